@@ -1,0 +1,68 @@
+namespace Tillvale.Desktop;
+
+/// <summary>The options the game accepts on its command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: tillvale [options]
+          --data-dir DIR   keep the save and the log in DIR (default: $TILLVALE_DATA_DIR,
+                           else $XDG_DATA_HOME/tillvale, else ~/.local/share/tillvale)
+          --headless       run without a window
+          --frames N       with --headless: stop after N frames
+          --help           show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir) || dir.Length == 0) { error = "--data-dir needs a folder."; return null; }
+                    result = result with { DataDir = dir };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var text) || !int.TryParse(text, out var frames) || frames < 0)
+                    {
+                        error = "--frames needs a whole number of frames, 0 or more.";
+                        return null;
+                    }
+                    result = result with { Frames = frames };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        if (result.Frames is not null && !result.Headless)
+        {
+            error = "--frames only works with --headless.";
+            return null;
+        }
+        return result;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        value = i + 1 < args.Count ? args[i + 1] : "";
+        if (i + 1 >= args.Count || value.StartsWith("--", StringComparison.Ordinal)) return false;
+        i++;
+        return true;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Tillvale.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "120", "--data-dir", "/tmp/x" }, true, 120, "/tmp/x")]
+    [InlineData(new string[0], false, null, null)]
+    [InlineData(new[] { "--data-dir", "with space/dir" }, false, null, "with space/dir")]
+    public void ReadsTheKnownOptions(string[] args, bool headless, int? frames, string? dataDir)
+    {
+        var line = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((headless, frames, dataDir), (line!.Headless, line.Frames, line.DataDir));
+    }
+
+    [Theory]
+    [InlineData("--fullscreen-please")]
+    [InlineData("--frames", "many", "--headless")]
+    [InlineData("--frames", "-3", "--headless")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--frames", "10")]
+    public void RefusesMistakesWithAReason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}
