@@ -1,0 +1,99 @@
+using Tillvale.Platform.Rendering;
+
+namespace Tillvale.Platform.Interface;
+
+/// <summary>
+/// A text label. With <see cref="RichText"/> on, colour and bold tags (<c>&lt;color=lime&gt;…&lt;/color&gt;</c>)
+/// colour parts of the text. A label with a <see cref="Term"/> shows that term's translation and reads it
+/// again whenever the language changes. A label that does not fit shrinks its type a little before it overflows.
+/// </summary>
+public class Label : Graphic
+{
+    private string term = "";
+    private bool listening;
+
+    public string Text = "";
+
+    /// <summary>Type size in reference units.</summary>
+    public float FontSize = Theme.TextBody;
+
+    public bool Bold;
+    public TextAnchor Alignment = TextAnchor.MiddleLeft;
+    public bool Wrap = true;
+    public bool RichText = true;
+
+    /// <summary>Lets the type shrink (down to <see cref="Theme.MinimumFitScale"/>) so the text fits its rectangle.</summary>
+    public bool ShrinkToFit = true;
+
+    public Label()
+    {
+        RaycastTarget = false;
+        Color = Theme.Ink;
+    }
+
+    /// <summary>The localization term shown, or "" for a label whose text is set directly.</summary>
+    public string Term
+    {
+        get => term;
+        set
+        {
+            term = value ?? "";
+            Retranslate();
+        }
+    }
+
+    /// <summary>The text as styled spans, in the label's colour.</summary>
+    public List<TextSpan> Spans() => RichText ? Interface.RichText.Parse(Text, CurrentColor, Bold) : [new TextSpan(Text, CurrentColor, Bold)];
+
+    /// <summary>The height the text needs at the label's width, in reference units.</summary>
+    public float PreferredHeight()
+    {
+        var scale = RectTransform.Scale;
+        var measurer = System.Measurer;
+        return TextLayout.PreferredHeight(Spans(), ScreenRect.Width, FontSize * scale, Wrap, measurer) / scale;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!listening)
+        {
+            Engine.Localization.LanguageChanged += Retranslate;
+            listening = true;
+        }
+        Retranslate();
+    }
+
+    /// <summary>A copy listens for itself once it is enabled.</summary>
+    protected override void OnCopied(Scenes.Component template) => listening = false;
+
+    protected override void OnDisable()
+    {
+        if (!listening) return;
+        Engine.Localization.LanguageChanged -= Retranslate;
+        listening = false;
+    }
+
+    protected internal override void Emit(DrawContext context)
+    {
+        if (Text.Length == 0) return;
+        var spans = Spans();
+        var rect = ScreenRect;
+        var size = FontSize * context.Scale;
+        if (ShrinkToFit)
+        {
+            var smallest = size * Theme.MinimumFitScale;
+            while (size > smallest && !Fits(spans, rect, size, context.Measurer)) size = MathF.Max(smallest, size - 1f);
+        }
+        context.Text(spans, rect, size, Alignment, Wrap);
+    }
+
+    private bool Fits(List<TextSpan> spans, Rect rect, float size, ITextMeasurer measurer) => Wrap
+        ? TextLayout.PreferredHeight(spans, rect.Width, size, wrap: true, measurer) <= rect.Height + 0.5f
+        : TextLayout.PreferredWidth(spans, size, measurer) <= rect.Width + 0.5f;
+
+    private void Retranslate()
+    {
+        if (term.Length == 0 || IsDestroyed) return;
+        if (SceneObject.IsAlive) Text = Engine.Localization.Translate(term);
+    }
+}
