@@ -5,16 +5,22 @@ public sealed record CommandLine
 {
     public const string Usage = """
         Usage: tillvale [options]
-          --data-dir DIR   keep the save and the log in DIR (default: $TILLVALE_DATA_DIR,
-                           else $XDG_DATA_HOME/tillvale, else ~/.local/share/tillvale)
-          --headless       run without a window
-          --frames N       with --headless: stop after N frames
-          --help           show this text
+          --data-dir DIR      keep the save and the log in DIR (default: $TILLVALE_DATA_DIR,
+                              else $XDG_DATA_HOME/tillvale, else ~/.local/share/tillvale)
+          --headless          run without a window
+          --frames N          stop after N frames (with or without a window)
+          --scene NAME        start in the scene NAME instead of the first one (e.g. Demo)
+          --script FILE       play the timed input in FILE (keys, clicks, drags, waits, screenshots)
+          --screenshot FILE   save the last frame before quitting as a PNG picture
+          --help              show this text
         """;
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? Script { get; init; }
+    public string? Screenshot { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -45,14 +51,26 @@ public sealed record CommandLine
                     }
                     result = result with { Frames = frames };
                     break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var scene) || scene.Length == 0) { error = "--scene needs a scene name."; return null; }
+                    result = result with { Scene = scene };
+                    break;
+                case "--script":
+                    if (!TryValue(args, ref i, out var script) || script.Length == 0) { error = "--script needs a file."; return null; }
+                    result = result with { Script = script };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot) || shot.Length == 0) { error = "--screenshot needs a file name."; return null; }
+                    result = result with { Screenshot = shot };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return null;
             }
         }
-        if (result.Frames is not null && !result.Headless)
+        if (result.Screenshot is not null && result.Headless)
         {
-            error = "--frames only works with --headless.";
+            error = "--screenshot needs a window; leave out --headless.";
             return null;
         }
         return result;

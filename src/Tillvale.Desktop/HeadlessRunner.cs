@@ -9,13 +9,16 @@ public sealed class HeadlessRunner(Engine engine)
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Runs until <paramref name="frames"/> frames have passed (or forever when null) or the game quits.</summary>
-    public void Run(int? frames, CancellationToken stop)
+    /// <summary>Runs until <paramref name="frames"/> frames have passed (or forever when null), the game or the script quits; screenshots in the script are skipped.</summary>
+    public void Run(int? frames, CancellationToken stop, InputScript? script = null)
     {
         var watch = Stopwatch.StartNew();
         long count = 0;
-        while ((frames is null || count < frames) && !engine.App.QuitRequested && !stop.IsCancellationRequested)
+        var scriptQuit = false;
+        while ((frames is null || count < frames) && !engine.App.QuitRequested && !stop.IsCancellationRequested && !scriptQuit)
         {
+            script?.Advance(engine.Input, FrameSeconds, engine.Input.ScreenSize,
+                path => engine.Log.Warning($"No screenshot '{path}' without a window."), () => scriptQuit = true);
             engine.Frame(FrameSeconds);
             engine.Input.NextFrame();
             count++;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tillvale.Desktop;
+using Tillvale.Game.Art;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Scenes;
 using Tillvale.Platform.Storage;
@@ -16,6 +17,16 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+InputScript? script = null;
+if (options.Script is not null)
+{
+    script = InputScript.Load(options.Script, out var scriptError);
+    if (script is null)
+    {
+        Console.Error.WriteLine(scriptError);
+        return 2;
+    }
+}
 
 Engine? engine = null;
 using var stop = new CancellationTokenSource();
@@ -26,14 +37,22 @@ using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context 
 engine = new Engine(new EngineOptions
 {
     DataFolder = DataFolder.Resolve(options.DataDir),
-    Host = new HeadlessServices(() => engine?.Log),
+    Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
 });
 using (engine)
 {
-    engine.Scenes.ActiveSceneChanged += scene => engine.Log.Info($"Active scene: {scene.Name}");
     GameScenes.Register(engine);
-    engine.Scenes.Load(0);
+    ArtDemo.Register(engine);
+    WidgetGallery.Register(engine);
+    if (options.Scene is not null && !engine.Scenes.Exists(options.Scene))
+    {
+        Console.Error.WriteLine($"There is no scene '{options.Scene}'.");
+        return 2;
+    }
+    if (options.Scene is null) engine.Scenes.Load(0);
+    else engine.Scenes.Load(options.Scene);
     engine.Log.Info($"Tillvale {engine.App.Version}, save at {engine.DataFolder}");
-    new HeadlessRunner(engine).Run(options.Frames, stop.Token);
+    if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script);
+    else new DesktopHost(engine, script).Run(options.Frames, options.Screenshot, stop.Token);
 }
 return 0;

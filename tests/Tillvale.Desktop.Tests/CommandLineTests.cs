@@ -6,6 +6,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--frames", "120", "--data-dir", "/tmp/x" }, true, 120, "/tmp/x")]
     [InlineData(new string[0], false, null, null)]
     [InlineData(new[] { "--data-dir", "with space/dir" }, false, null, "with space/dir")]
+    [InlineData(new[] { "--frames", "10" }, false, 10, null)]
     public void ReadsTheKnownOptions(string[] args, bool headless, int? frames, string? dataDir)
     {
         var line = CommandLine.Parse(args, out var error);
@@ -19,7 +20,9 @@ public class CommandLineTests
     [InlineData("--frames", "-3", "--headless")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--headless")]
-    [InlineData("--frames", "10")]
+    [InlineData("--script")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--screenshot", "shot.png", "--headless")]
     public void RefusesMistakesWithAReason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -4,9 +4,24 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Platform.Rendering;
 
+/// <summary>What a camera draws behind everything else.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>The sky gradient of the scene's atmosphere.</summary>
+    Skybox,
+
+    /// <summary>Plain <see cref="Camera.ClearColor"/>.</summary>
+    SolidColor,
+
+    /// <summary>Keeps the colours already there, clears only depth.</summary>
+    Depth,
+}
+
 /// <summary>
 /// A perspective camera looking along its object's forward axis. Viewport points run 0..1 from the
-/// bottom-left; screen points are pixels from the bottom-left of the window.
+/// bottom-left; screen points are pixels from the bottom-left of the window (or of its target).
+/// Enabled cameras draw every frame in order of depth, into <see cref="TargetTexture"/> when set;
+/// a disabled camera draws only when asked with <see cref="Render"/>.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -21,8 +36,45 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     public Color ClearColor { get; set; } = new(0.55f, 0.72f, 0.9f);
 
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+
     /// <summary>Cameras draw in order of depth, lowest first.</summary>
     public float Depth { get; set; }
+
+    /// <summary>Where the camera draws; the window when null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Takes every setting of <paramref name="other"/> (view, clipping, layers, clearing, depth, target) and its world placement.</summary>
+    public void CopyFrom(Camera other)
+    {
+        FieldOfView = other.FieldOfView;
+        NearClip = other.NearClip;
+        FarClip = other.FarClip;
+        CullingMask = other.CullingMask;
+        ClearColor = other.ClearColor;
+        ClearFlags = other.ClearFlags;
+        Depth = other.Depth;
+        TargetTexture = other.TargetTexture;
+        Transform.SetPositionAndRotation(other.Transform.Position, other.Transform.Rotation);
+    }
+
+    /// <summary>Draws the camera once into its target (the host does it before the frame's next image).</summary>
+    public void Render() => RenderWithShader(null);
+
+    /// <summary>Draws the camera once into its target with every object drawn by <paramref name="replacement"/>.</summary>
+    public void RenderWithShader(Shader? replacement)
+    {
+        if (TargetTexture is null)
+        {
+            Engine.Log.Warning($"{this}: a camera rendered on request needs a target texture.");
+            return;
+        }
+        Graphics.Of(Engine).Add(new RenderCameraCommand(this, TargetTexture, replacement));
+    }
+
+    protected override void OnEnable() => Graphics.Of(Engine).Cameras.Add(this);
+
+    protected override void OnDisable() => Graphics.Of(Engine).Cameras.Remove(this);
 
     /// <summary>The main camera of the running scenes: the first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main(Engine engine)
@@ -42,8 +94,8 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Size in pixels of what the camera draws into (the window).</summary>
-    public Vector2 PixelSize => Engine.Input.ScreenSize;
+    /// <summary>Size in pixels of what the camera draws into: its target, else the window.</summary>
+    public Vector2 PixelSize => TargetTexture is { } target ? new Vector2(target.Width, target.Height) : Engine.Input.ScreenSize;
 
     public Ray ViewportPointToRay(Vector2 viewport)
     {

@@ -4,7 +4,7 @@ namespace Tillvale.Platform.Rendering;
 /// A picture in memory, RGBA colours row by row from the bottom-left. Hosts upload it to the GPU and
 /// upload again whenever <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : ITexture
 {
     private readonly Color[] pixels;
 

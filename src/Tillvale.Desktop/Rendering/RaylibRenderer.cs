@@ -1,0 +1,415 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tillvale.Desktop.Interface;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Services;
+using Transform = Tillvale.Platform.Scenes.Transform;
+using PCamera = Tillvale.Platform.Rendering.Camera;
+using PColor = Tillvale.Platform.Rendering.Color;
+using PMaterial = Tillvale.Platform.Rendering.Material;
+using PMesh = Tillvale.Platform.Rendering.Mesh;
+using PRenderTexture = Tillvale.Platform.Rendering.RenderTexture;
+using PShader = Tillvale.Platform.Rendering.Shader;
+
+namespace Tillvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's rendering model with raylib: cameras into their targets and then onto the
+/// window, each with the sky, the opaque objects batched by mesh and material into instanced
+/// draws, outlines, and the blended objects back to front; then the steps after rendering, the
+/// copies the game asked for, and the interface.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
+    private const int GlCullFront = 0;
+    private const int GlCullBack = 1;
+
+    private static readonly Atmosphere DefaultAtmosphere = new();
+    private readonly GpuResources resources;
+    private readonly Dictionary<PShader, GpuProgram> programs = new();
+    private readonly GpuProgram sky;
+    private readonly GpuProgram outline;
+    private readonly Dictionary<(PMesh, PMaterial), Batch> batches = new();
+    private readonly List<Batch> batchOrder = new();
+    private readonly Dictionary<(PMesh, PMaterial), Batch> blendedBatches = new();
+    private readonly List<Batch> blended = new();
+    private readonly List<MeshRenderer> outlined = new();
+    private Environment environment;
+
+    public RaylibRenderer(Log log)
+    {
+        resources = new GpuResources(log);
+        var meshPrograms = new (PShader Shader, string Fragment)[]
+        {
+            (PShader.Standard, ShaderSources.Standard), (PShader.Blend, ShaderSources.Blend),
+            (PShader.Emissive, ShaderSources.Emissive), (PShader.Unlit, ShaderSources.Unlit),
+            (PShader.Marks, ShaderSources.Marks), (PShader.SplatGround, ShaderSources.SplatGround),
+            (PShader.Trail, ShaderSources.Trail), (PShader.Silhouette, ShaderSources.Silhouette),
+        };
+        foreach (var (shader, fragment) in meshPrograms)
+            programs[shader] = new GpuProgram(ShaderSources.MeshVertex, fragment, shader.Defaults.Textures, instanced: true);
+        programs[PShader.Copy] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.Copy, [], instanced: false);
+        programs[PShader.SplatBrush] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.SplatBrush, [], instanced: false);
+        sky = new GpuProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, [], instanced: false);
+        outline = new GpuProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, [], instanced: true);
+    }
+
+    /// <summary>Draw calls of the last frame, for the benchmark and the log.</summary>
+    public int DrawCalls { get; private set; }
+
+    public GpuResources Resources => resources;
+
+    public void Render(Engine engine)
+    {
+        DrawCalls = 0;
+        resources.Sweep();
+        var graphics = Graphics.Of(engine);
+        environment = Environment.Of(engine, graphics);
+        RunCommands(graphics);
+
+        var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        foreach (var camera in cameras.Where(c => c.TargetTexture is { IsReleased: false }))
+            RenderCamera(camera, camera.TargetTexture!, null);
+
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var firstOnScreen = true;
+        foreach (var camera in cameras.Where(c => c.TargetTexture is null))
+        {
+            RenderToScreen(engine, camera, screen, firstOnScreen);
+            firstOnScreen = false;
+        }
+        if (firstOnScreen) Raylib.ClearBackground(ToRaylib(environment.Horizon));
+        RunCommands(graphics);
+
+        engine.DispatchGui();
+        InterfacePainter.Paint(engine);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs.Values) p.Dispose();
+        sky.Dispose();
+        outline.Dispose();
+        resources.Dispose();
+    }
+
+    // ---- cameras ----
+
+    private void RenderToScreen(Engine engine, PCamera camera, Vector2 screen, bool first)
+    {
+        var steps = camera.SceneObject.Components.OfType<IPostRenderStep>()
+            .Where(s => s is Component { IsActiveAndEnabled: true }).ToList();
+        if (steps.Count == 0)
+        {
+            DrawCamera(camera, screen, null, first);
+            return;
+        }
+        var source = PRenderTexture.GetTemporary((int)screen.X, (int)screen.Y);
+        RenderCamera(camera, source, null);
+        foreach (var step in steps)
+        {
+            var destination = PRenderTexture.GetTemporary(source.Width, source.Height);
+            try
+            {
+                step.OnRenderImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"{step}: the step after rendering failed: {e}");
+            }
+            RunCommands(Graphics.Of(engine));
+            PRenderTexture.ReleaseTemporary(source);
+            source = destination;
+        }
+        DrawImage(resources.TargetOf(source).Texture, screen, null);
+        PRenderTexture.ReleaseTemporary(source);
+    }
+
+    private void RenderCamera(PCamera camera, PRenderTexture target, PShader? replacement)
+    {
+        var gpu = resources.TargetOf(target);
+        Raylib.BeginTextureMode(gpu);
+        DrawCamera(camera, new Vector2(target.Width, target.Height), replacement, first: true);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws one camera's view into whatever is bound (the window or a target) of the given size.</summary>
+    private void DrawCamera(PCamera camera, Vector2 size, PShader? replacement, bool first)
+    {
+        var view = camera.Transform;
+        var aspect = size.Y > 0 ? size.X / size.Y : 1f;
+        var tanHalf = MathF.Tan(camera.FieldOfView * Rotations.DegToRad / 2f);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRaylib(environment.Horizon));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+                break;
+            case CameraClearFlags.Depth when first:
+                Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+                break;
+        }
+
+        // The world is left-handed (+Z forward); mirroring Z gives GL's right-handed view. The picture
+        // stays the same, so front faces still wind clockwise on screen: GL, which takes
+        // counter-clockwise as front, must drop its "front" faces instead of its back ones.
+        var viewMatrix = ViewMatrix(view);
+        var projection = Perspective(tanHalf, aspect, camera.NearClip, camera.FarClip);
+
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = -Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
+        Rlgl.SetCullFace(GlCullFront);
+        foreach (var program in programs.Values) environment.Upload(program, view.Position);
+
+        Collect(camera, view, tanHalf, aspect);
+        foreach (var batch in batchOrder) DrawBatch(batch, replacement);
+        if (replacement is null) DrawOutlines(Graphics.Of(camera.Engine), size);
+        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, size, tanHalf, aspect);
+        DrawBlended(replacement);
+        Rlgl.SetCullFace(GlCullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(PCamera camera, Transform view, float tanHalf, float aspect)
+    {
+        foreach (var batch in batchOrder) batch.Transforms.Clear();
+        foreach (var batch in blended) batch.Transforms.Clear();
+        batchOrder.Clear();
+        blended.Clear();
+        outlined.Clear();
+        var frustum = new Frustum(view, tanHalf, aspect, camera.NearClip, camera.FarClip);
+        foreach (var renderer in Graphics.Of(camera.Engine).Renderers)
+        {
+            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            if (renderer.Mesh is not { } mesh || !resources.TryGetMesh(mesh, out var gpu)) continue;
+            var worldMatrix = renderer.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Centre, worldMatrix);
+            var scale = renderer.Transform.LossyScale;
+            var radius = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Sees(centre, radius)) continue;
+            foreach (var material in renderer.DrawMaterials)
+            {
+                var transparent = material.Shader.Transparent;
+                var cache = transparent ? blendedBatches : batches;
+                if (!cache.TryGetValue((mesh, material), out var batch))
+                {
+                    batch = new Batch(mesh, material);
+                    cache[(mesh, material)] = batch;
+                }
+                if (batch.Transforms.Count == 0)
+                {
+                    (transparent ? blended : batchOrder).Add(batch);
+                    batch.Distance = 0f;
+                }
+                batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
+                batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
+            }
+        }
+        foreach (var o in Graphics.Of(camera.Engine).Outlines)
+            foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0) outlined.Add(r);
+        // Batches of meshes and materials that are gone are dropped so the caches do not grow.
+        Trim(batches, batchOrder.Count);
+        Trim(blendedBatches, blended.Count);
+    }
+
+    private static void Trim(Dictionary<(PMesh, PMaterial), Batch> cache, int inUse)
+    {
+        if (cache.Count <= inUse * 4 + 64) return;
+        foreach (var key in cache.Where(b => b.Value.Transforms.Count == 0).Select(b => b.Key).ToList()) cache.Remove(key);
+    }
+
+    private void DrawBatch(Batch batch, PShader? replacement)
+    {
+        if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return;
+        var program = Program(replacement ?? batch.Material.Shader);
+        if (replacement is null) program.Apply(batch.Material, resources);
+        else program.ApplyDefaults(replacement, resources);
+        var doubleSided = (replacement ?? batch.Material.Shader).DoubleSided;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        var transforms = CollectionsMarshal.AsSpan(batch.Transforms);
+        fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, t, transforms.Length);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawOutlines(Graphics graphics, Vector2 size)
+    {
+        if (outlined.Count == 0) return;
+        outline.Set("viewportSize", size);
+        // Only the back faces of the grown mesh: the object itself hides the rest, leaving a rim.
+        Rlgl.SetCullFace(GlCullBack);
+        foreach (var o in graphics.Outlines)
+        {
+            outline.Set("outlineColor", o.Color.ToVector4());
+            outline.Set("outlineWidth", o.Width);
+            foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!outlined.Contains(r) || r.Mesh is not { } mesh || !resources.TryGetMesh(mesh, out var gpu)) continue;
+                if (!resources.TryGetOutlineMesh(mesh, gpu, out var hull)) continue;
+                var t = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+                Raylib.DrawMeshInstanced(hull, outline.Carrier, &t, 1);
+                DrawCalls++;
+            }
+        }
+        Rlgl.SetCullFace(GlCullFront);
+    }
+
+    /// <summary>Blended objects, farthest batch first, without writing depth so they do not hide each other.</summary>
+    private void DrawBlended(PShader? replacement)
+    {
+        if (blended.Count == 0) return;
+        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var batch in blended) DrawBatch(batch, replacement);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSky(Transform view, Vector2 size, float tanHalf, float aspect)
+    {
+        environment.Upload(sky, view.Position);
+        sky.Set("viewportSize", size);
+        sky.Set("cameraRight", view.Right);
+        sky.Set("cameraUp", view.Up);
+        sky.Set("cameraForward", view.Forward);
+        sky.Set("viewScale", new Vector2(tanHalf * aspect, tanHalf));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(resources.ScreenQuad, sky.Carrier, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    // ---- copies ----
+
+    private void RunCommands(Graphics graphics)
+    {
+        foreach (var command in graphics.TakeCommands())
+            switch (command)
+            {
+                case BlitCommand blit:
+                    Blit(blit);
+                    break;
+                case RenderCameraCommand render when !render.Target.IsReleased && render.Camera.SceneObject.IsAlive:
+                    RenderCamera(render.Camera, render.Target, render.Replacement);
+                    break;
+            }
+    }
+
+    private void Blit(BlitCommand blit)
+    {
+        if (blit.Destination is { IsReleased: true }) return;
+        var source = resources.TextureOf(blit.Source);
+        var shader = blit.Material?.Shader is { IsCopyStep: true } s ? s : PShader.Copy;
+        var program = Program(shader);
+        program.Apply(blit.Material ?? new PMaterial(PShader.Copy), resources);
+        if (blit.Destination is { } destination)
+        {
+            Raylib.BeginTextureMode(resources.TargetOf(destination));
+            DrawImage(source, new Vector2(destination.Width, destination.Height), program);
+            Raylib.EndTextureMode();
+        }
+        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program);
+    }
+
+    /// <summary>Covers the bound image with a texture, replacing what was there (no blending); GPU images are stored bottom row first.</summary>
+    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (program is not null) Raylib.BeginShaderMode(program.Shader);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (program is not null) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+    }
+
+    private GpuProgram Program(PShader shader) => programs.TryGetValue(shader, out var p) ? p : programs[PShader.Standard];
+
+    /// <summary>GL's perspective in row-vector form: camera looks down −Z, depth −1..1.</summary>
+    /// <summary>World to GL camera space: the inverse of the camera's placement, with Z mirrored.</summary>
+    public static Matrix4x4 ViewMatrix(Transform view)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(view.Rotation) * Matrix4x4.CreateTranslation(view.Position);
+        Matrix4x4.Invert(world, out var toCamera);
+        return toCamera * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>GL's perspective in row-vector form: camera looks down −Z, depth −1..1.</summary>
+    public static Matrix4x4 Perspective(float tanHalf, float aspect, float near, float far)
+    {
+        var f = 1f / tanHalf;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(PColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private sealed class Batch(PMesh mesh, PMaterial material)
+    {
+        public PMesh Mesh { get; } = mesh;
+        public PMaterial Material { get; } = material;
+        public List<Matrix4x4> Transforms { get; } = new();
+
+        /// <summary>Squared distance of the farthest member from the camera, for ordering blended batches.</summary>
+        public float Distance { get; set; }
+    }
+
+    /// <summary>The camera's view volume, for dropping objects it cannot see.</summary>
+    private readonly struct Frustum(Transform view, float tanHalf, float aspect, float near, float far)
+    {
+        private readonly Vector3 position = view.Position;
+        private readonly Quaternion inverse = Quaternion.Inverse(view.Rotation);
+        private readonly float cosX = 1f / MathF.Sqrt(1f + tanHalf * aspect * tanHalf * aspect);
+        private readonly float sinX = tanHalf * aspect / MathF.Sqrt(1f + tanHalf * aspect * tanHalf * aspect);
+        private readonly float cosY = 1f / MathF.Sqrt(1f + tanHalf * tanHalf);
+        private readonly float sinY = tanHalf / MathF.Sqrt(1f + tanHalf * tanHalf);
+
+        public bool Sees(Vector3 centre, float radius)
+        {
+            var p = Vector3.Transform(centre - position, inverse);
+            if (p.Z + radius < near || p.Z - radius > far) return false;
+            if (MathF.Abs(p.X) * cosX - p.Z * sinX > radius) return false;
+            return MathF.Abs(p.Y) * cosY - p.Z * sinY <= radius;
+        }
+    }
+
+    /// <summary>The sun, sky and fog of the frame, uploaded to every program.</summary>
+    private readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
+    {
+        public static Environment Of(Engine engine, Graphics graphics)
+        {
+            var light = graphics.Lights.Count > 0 ? graphics.Lights[0] : null;
+            var sun = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -0.6f, 0.7f));
+            var colour = light is null ? new Vector3(0.6f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            var a = Atmosphere.Current(engine) ?? DefaultAtmosphere;
+            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, new Vector3(a.FogStart, a.FogEnd, a.FogMaximum));
+        }
+
+        public void Upload(GpuProgram program, Vector3 cameraPosition)
+        {
+            program.Set("sunDirection", SunDirection);
+            program.Set("sunColor", SunColor);
+            program.Set("skyTop", new Vector3(Top.R, Top.G, Top.B));
+            program.Set("skyHorizon", new Vector3(Horizon.R, Horizon.G, Horizon.B));
+            program.Set("groundColor", new Vector3(Ground.R, Ground.G, Ground.B));
+            program.Set("ambient", Ambient);
+            program.Set("cameraPosition", cameraPosition);
+            program.Set("fogParams", Fog);
+        }
+    }
+}

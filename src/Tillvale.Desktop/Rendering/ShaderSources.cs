@@ -1,0 +1,290 @@
+namespace Tillvale.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 programs behind the game's shader names. Mesh programs take their model matrix per
+/// instance ("instanceTransform"), so one call draws every object sharing a mesh and a material.
+/// Lighting is in world space: a soft, wrapped sun, a sky-and-ground fill, a little sheen, and
+/// distance fog that fades into the sky's horizon.
+/// </summary>
+internal static class ShaderSources
+{
+    public static readonly string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragFogColor;
+        """ + SkyFunctions + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            // The sky behind a point changes slowly across a face, so its colour is found per vertex.
+            fragFogColor = skyColor(normalize(world.xyz - cameraPosition));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The sky's colour in a direction, with the sun's disc and glow.</summary>
+    private const string SkyFunctions = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 cameraPosition;
+
+        vec3 skyColor(vec3 dir)
+        {
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 sky = mix(skyHorizon, skyTop, pow(up, 0.55));
+            vec3 below = mix(skyHorizon, groundColor, clamp(-dir.y * 3.0, 0.0, 1.0));
+            sky = dir.y < 0.0 ? below : sky;
+            float toSun = max(dot(dir, -sunDirection), 0.0);
+            return sky + sunColor * (pow(toSun, 350.0) * 1.2 + pow(toSun, 12.0) * 0.22);
+        }
+        """;
+
+    /// <summary>Sun, fill light and fog for mesh fragments; the fog colour comes from the vertex shader.</summary>
+    private const string Environment = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform float ambient;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogParams;
+        in vec3 fragFogColor;
+
+        vec3 lighting(vec3 albedo, vec3 n, vec3 position)
+        {
+            vec3 l = -sunDirection;
+            // Wrapped diffuse: light bends a little past the terminator for soft, toy-like shading.
+            float wrapped = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 fill = mix(groundColor, mix(skyHorizon, skyTop, 0.6), n.y * 0.5 + 0.5) * ambient;
+            vec3 v = normalize(cameraPosition - position);
+            float sheen = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * 0.12;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.08;
+            return albedo * (sunColor * wrapped + fill) + sunColor * sheen + skyTop * rim;
+        }
+
+        vec3 fog(vec3 colour, vec3 position)
+        {
+            float d = distance(position, cameraPosition);
+            float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return mix(colour, fragFogColor, f * f * (3.0 - 2.0 * f) * fogParams.z);
+        }
+        """;
+
+    private const string MeshFragmentHead = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        """;
+
+    public static readonly string Standard = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Blend = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform sampler2D _BlendTex;
+        uniform vec4 _Colour;
+        uniform vec4 _BlendColour;
+        uniform float _BlendWeight;
+        void main()
+        {
+            vec4 base = texture(_MainTex, fragTexCoord) * _Colour;
+            vec4 paint = texture(_BlendTex, fragTexCoord) * _BlendColour;
+            vec4 albedo = mix(base, paint, clamp(_BlendWeight, 0.0, 1.0)) * fragColor;
+            vec3 n = normalize(fragNormal);
+            finalColor = vec4(fog(lighting(albedo.rgb, n, fragPosition), fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Emissive = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _EmisColor;
+        uniform float _EmisStrength;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 lit = lighting(albedo.rgb, n, fragPosition) + albedo.rgb * _EmisColor.rgb * _EmisStrength;
+            finalColor = vec4(fog(lit, fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Unlit = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            finalColor = vec4(fog(albedo.rgb, fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Marks = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color;
+            vec3 lit = lighting(albedo.rgb, normalize(fragNormal), fragPosition);
+            finalColor = vec4(fog(lit, fragPosition), albedo.a * fragColor.a);
+        }
+        """;
+
+    public static readonly string SplatGround = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform sampler2D _SplatTex;
+        uniform sampler2D _Splat;
+        uniform vec4 _Color;
+        uniform vec4 _SplatColor;
+        uniform float _Tiling;
+        void main()
+        {
+            vec2 tiled = fragTexCoord * max(_Tiling, 0.0001);
+            vec4 ground = texture(_MainTex, tiled) * _Color;
+            vec4 track = texture(_SplatTex, tiled) * _SplatColor;
+            float amount = clamp(texture(_Splat, fragTexCoord).r, 0.0, 1.0);
+            vec4 albedo = mix(ground, track, amount) * fragColor;
+            finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Trail = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _TintColor;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _TintColor * fragColor;
+            finalColor = vec4(fog(albedo.rgb, fragPosition), albedo.a);
+        }
+        """;
+
+    public static readonly string Silhouette = MeshFragmentHead + """
+        uniform vec4 _Color;
+        void main() { finalColor = _Color; }
+        """;
+
+    /// <summary>Grows each mesh along its smoothed normals by a width in pixels; drawn from the back, it rims the object.</summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 viewportSize;
+        uniform float outlineWidth;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 clip = mvp * world;
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec2 towards = (mvp * vec4(world.xyz + n, 1.0)).xy / max((mvp * vec4(world.xyz + n, 1.0)).w, 0.0001) - clip.xy / max(clip.w, 0.0001);
+            float len = length(towards);
+            vec2 offset = len > 0.00001 ? towards / len : vec2(0.0);
+            clip.xy += offset * outlineWidth * 2.0 / viewportSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
+        """;
+
+    /// <summary>
+    /// The sky: a screen-covering quad at the far plane, drawn after the opaque objects so it only
+    /// shades the pixels they left empty; each pixel becomes a view direction.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    public static readonly string SkyFragment = """
+        #version 330
+        out vec4 finalColor;
+        uniform vec2 viewportSize;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 viewScale;
+        """ + SkyFunctions + """
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy / viewportSize * 2.0 - 1.0;
+            vec3 dir = normalize(cameraForward + cameraRight * p.x * viewScale.x + cameraUp * p.y * viewScale.y);
+            finalColor = vec4(skyColor(dir), 1.0);
+        }
+        """;
+
+    /// <summary>Copies between images: raylib's 2D vertex layout, the source in texture0.</summary>
+    public const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Copy = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * _Color; }
+        """;
+
+    public const string SplatBrush = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Coordinate;
+        uniform float _Size;
+        uniform float _Intensity;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 source = texture(texture0, fragTexCoord);
+            float d = distance(fragTexCoord, _Coordinate.xy);
+            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity;
+            finalColor = clamp(source + _Color * stamp, 0.0, 1.0);
+        }
+        """;
+}

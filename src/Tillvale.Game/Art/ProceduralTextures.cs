@@ -1,0 +1,140 @@
+using Tillvale.Platform.Rendering;
+
+namespace Tillvale.Game.Art;
+
+/// <summary>
+/// Textures made in code. Every one tiles seamlessly and is the same for the same seed, so scenes
+/// look alike on every run and tests can check them.
+/// </summary>
+public static class ProceduralTextures
+{
+    public const int DefaultSize = 128;
+
+    /// <summary>Soft fractal noise between two colours.</summary>
+    public static Texture Noise(Color dark, Color light, int size = DefaultSize, int cells = 8, int seed = 1) =>
+        Paint("noise", size, (u, v) => Color.Lerp(dark, light, Fractal(u, v, cells, 4, seed)));
+
+    /// <summary>Wooden planks across the texture: grain, darker gaps, plank-to-plank shade changes.</summary>
+    public static Texture Planks(Color wood, int planks = 4, int size = DefaultSize, int seed = 2) =>
+        Paint("planks", size, (u, v) =>
+        {
+            var row = v * planks;
+            var index = (int)MathF.Floor(row);
+            var across = row - index;
+            var shade = 0.86f + 0.22f * Hash(index, 0, seed);
+            // Few cells along the plank, many across it: long streaks of grain. Whole multiples keep it tiling.
+            var grain = Fractal(u, v * 4f + index * 0.37f, 4, 3, seed) * 0.25f;
+            var gap = across < 0.06f || across > 0.96f ? 0.45f : 1f;
+            // Each plank ends somewhere of its own along its length.
+            var end = Frac(u + Hash(index, 1, seed));
+            if (end < 0.012f) gap = 0.5f;
+            return Shade(wood, (shade - grain) * gap);
+        });
+
+    /// <summary>Corrugated sheet metal: ridges along V with light and shade, and a few spots of wear.</summary>
+    public static Texture CorrugatedMetal(Color metal, int ridges = 8, int size = DefaultSize, int seed = 3) =>
+        Paint("corrugated metal", size, (u, v) =>
+        {
+            var wave = MathF.Sin(u * ridges * MathF.Tau);
+            var wear = Fractal(u, v, 8, 3, seed);
+            return Shade(metal, 0.82f + 0.2f * wave - 0.15f * wear);
+        });
+
+    /// <summary>Ploughed soil: furrows along V, clods of noise, damp darker troughs.</summary>
+    public static Texture SoilFurrows(Color soil, int furrows = 8, int size = DefaultSize, int seed = 4) =>
+        Paint("soil furrows", size, (u, v) =>
+        {
+            var ridge = 0.5f + 0.5f * MathF.Cos(u * furrows * MathF.Tau);
+            var clods = Fractal(u, v, 16, 3, seed);
+            return Shade(soil, 0.62f + 0.32f * ridge + 0.22f * (clods - 0.5f));
+        });
+
+    /// <summary>Grass: a meadow of mixed greens with blade-like streaks and a few dry tufts.</summary>
+    public static Texture Grass(Color green, int size = DefaultSize, int seed = 5) =>
+        Paint("grass", size, (u, v) =>
+        {
+            var patches = Fractal(u, v, 4, 3, seed);
+            var blades = Fractal(u * 4f, v, 32, 2, seed + 1);
+            var dry = Math.Clamp((Fractal(u, v, 8, 2, seed + 2) - 0.64f) * 4f, 0f, 0.3f);
+            var c = Shade(green, 0.72f + 0.32f * patches + 0.2f * (blades - 0.5f));
+            return Color.Lerp(c, new Color(0.72f, 0.64f, 0.34f), dry);
+        });
+
+    /// <summary>Painted metal eaten by rust: <paramref name="amount"/> 0 is clean paint, 1 all rust.</summary>
+    public static Texture Rust(Color paint, float amount = 0.5f, int size = DefaultSize, int seed = 6) =>
+        Paint("rust", size, (u, v) =>
+        {
+            var n = Fractal(u, v, 8, 4, seed);
+            var rust = Color.Lerp(new Color(0.45f, 0.22f, 0.1f), new Color(0.66f, 0.36f, 0.16f), Fractal(u, v, 32, 2, seed + 1));
+            var t = Math.Clamp((n - (1f - amount)) * 6f + 0.5f, 0f, 1f);
+            return Color.Lerp(paint, rust, t);
+        });
+
+    /// <summary>A soft round spot, opaque in the middle and fading to clear at the edge: blob shadows, glows.</summary>
+    public static Texture SoftSpot(Color colour, int size = 64) =>
+        Paint("soft spot", size, (u, v) =>
+        {
+            var d = MathF.Min(1f, MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f);
+            return colour.WithAlpha(colour.A * (1f - d * d * (3f - 2f * d)));
+        });
+
+    /// <summary>Even stripes across U, alternating two colours (hazard bars, awnings, field markings).</summary>
+    public static Texture Stripes(Color a, Color b, int stripes = 8, int size = DefaultSize) =>
+        Paint("stripes", size, (u, _) => (int)MathF.Floor(u * stripes) % 2 == 0 ? a : b);
+
+    /// <summary>A texture from a function of (u, v) in 0..1, sampled at each pixel's centre.</summary>
+    public static Texture Paint(string name, int size, Func<float, float, Color> colour)
+    {
+        var texture = new Texture(size, size, name);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var c = colour((x + 0.5f) / size, (y + 0.5f) / size);
+                texture.SetPixel(x, y, new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f)));
+            }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Tiling fractal value noise in 0..1: <paramref name="cells"/> lattice cells across, doubling per octave.</summary>
+    public static float Fractal(float u, float v, int cells, int octaves, int seed)
+    {
+        float sum = 0f, weight = 0.5f, total = 0f;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += ValueNoise(u * cells, v * cells, cells, seed + o * 101) * weight;
+            total += weight;
+            weight *= 0.5f;
+            cells *= 2;
+        }
+        return sum / total;
+    }
+
+    private static float ValueNoise(float x, float y, int period, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = Smooth(x - x0), fy = Smooth(y - y0);
+        float Corner(int cx, int cy) => Hash(Wrap(cx, period), Wrap(cy, period), seed);
+        var top = Lerp(Corner(x0, y0), Corner(x0 + 1, y0), fx);
+        var bottom = Lerp(Corner(x0, y0 + 1), Corner(x0 + 1, y0 + 1), fx);
+        return Lerp(top, bottom, fy);
+    }
+
+    /// <summary>A repeatable pseudo-random value in 0..1 for a lattice point.</summary>
+    private static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263 + seed * 2147483647);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    private static int Wrap(int i, int period) => ((i % period) + period) % period;
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    private static float Frac(float x) => x - MathF.Floor(x);
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Tillvale.Platform.Rendering;
+
+/// <summary>
+/// A shader the game picks by name; hosts supply the program behind each name. A shader lists the
+/// properties it reads with their defaults, which every new material of it starts from.
+/// </summary>
+public sealed class Shader
+{
+    /// <summary>Lit by the sun and the sky: "_MainTex" times "_Color" times the vertex colour.</summary>
+    public static readonly Shader Standard = new("Tillvale/Standard", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    });
+
+    /// <summary>
+    /// Two layers mixed by "_BlendWeight": base "_MainTex" × "_Colour" and paint "_BlendTex" ×
+    /// "_BlendColour"; 0 shows the base only, 1 or more the paint only.
+    /// </summary>
+    public static readonly Shader Blend = new("Tillvale/Blend", new()
+    {
+        Colors = { ["_Colour"] = Color.White, ["_BlendColour"] = Color.White },
+        Floats = { ["_BlendWeight"] = 0f },
+        Textures = { "_MainTex", "_BlendTex" },
+    });
+
+    /// <summary>Lit like <see cref="Standard"/>, plus a glow of "_EmisColor" × "_MainTex" × "_EmisStrength".</summary>
+    public static readonly Shader Emissive = new("Tillvale/Emissive", new()
+    {
+        Colors = { ["_Color"] = Color.White, ["_EmisColor"] = Color.Black },
+        Floats = { ["_EmisStrength"] = 0.35f },
+        Textures = { "_MainTex" },
+    });
+
+    /// <summary>No lighting: "_MainTex" × "_Color" × the vertex colour, fogged.</summary>
+    public static readonly Shader Unlit = new("Tillvale/Unlit", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    });
+
+    /// <summary>Wheel marks: "_Color" × "_MainTex", the vertex colour's alpha as opacity, lit, blended.</summary>
+    public static readonly Shader Marks = new("Tillvale/Marks", new()
+    {
+        Colors = { ["_Color"] = new Color(0.22f, 0.15f, 0.1f) },
+        Textures = { "_MainTex" },
+    }, transparent: true);
+
+    /// <summary>
+    /// Ground that shows tracks: "_MainTex" × "_Color", and where the red channel of "_Splat" is
+    /// set, "_SplatTex" × "_SplatColor" over it. "_Splat" covers the mesh's texture coordinates
+    /// 0..1 once; the other two textures repeat "_Tiling" times across it.
+    /// </summary>
+    public static readonly Shader SplatGround = new("Tillvale/SplatGround", new()
+    {
+        Colors = { ["_Color"] = Color.White, ["_SplatColor"] = Color.White },
+        Floats = { ["_Tiling"] = 1f },
+        Textures = { "_MainTex", "_SplatTex", "_Splat" },
+    });
+
+    /// <summary>
+    /// A copy step that stamps a soft round brush of radius "_Size" (texture units) and strength
+    /// "_Intensity" in "_Color" at texture coordinate "_Coordinate" onto its source.
+    /// </summary>
+    public static readonly Shader SplatBrush = new("Tillvale/SplatBrush", new()
+    {
+        Colors = { ["_Color"] = Color.Red },
+        Vectors = { ["_Coordinate"] = Vector4.Zero },
+        Floats = { ["_Size"] = 0.02f, ["_Intensity"] = 0.5f },
+        Textures = { "_MainTex" },
+    }, isCopyStep: true);
+
+    /// <summary>A ribbon: vertex colour × "_TintColor" × "_MainTex", unlit, blended, both sides.</summary>
+    public static readonly Shader Trail = new("Tillvale/Trail", new()
+    {
+        Colors = { ["_TintColor"] = Color.White },
+        Textures = { "_MainTex" },
+    }, transparent: true, doubleSided: true);
+
+    /// <summary>Every object as a flat "_Color" (white) mask: a replacement shader for silhouettes.</summary>
+    public static readonly Shader Silhouette = new("Tillvale/Silhouette", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+    });
+
+    /// <summary>A plain copy: "_MainTex" × "_Color".</summary>
+    public static readonly Shader Copy = new("Tillvale/Copy", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    }, isCopyStep: true);
+
+    private static readonly Dictionary<string, Shader> ByName = new[]
+    {
+        Standard, Blend, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, Copy,
+    }.ToDictionary(s => s.Name, StringComparer.Ordinal);
+
+    private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)
+    {
+        Name = name;
+        Defaults = defaults;
+        Transparent = transparent;
+        DoubleSided = doubleSided;
+        IsCopyStep = isCopyStep;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The properties this shader reads, with the values a new material starts with.</summary>
+    public ShaderProperties Defaults { get; }
+
+    /// <summary>Drawn after the opaque objects, blended, without writing depth.</summary>
+    public bool Transparent { get; }
+
+    /// <summary>Both faces of each triangle are drawn.</summary>
+    public bool DoubleSided { get; }
+
+    /// <summary>Works on whole images (copies between render targets) rather than on meshes.</summary>
+    public bool IsCopyStep { get; }
+
+    public static IEnumerable<Shader> All => ByName.Values;
+
+    /// <summary>The shader with this name, or null when there is none.</summary>
+    public static Shader? Find(string name) => ByName.GetValueOrDefault(name);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The named properties a shader reads and their starting values.</summary>
+public sealed class ShaderProperties
+{
+    public Dictionary<string, Color> Colors { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Vector4> Vectors { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Texture slots in binding order; unset slots sample plain white.</summary>
+    public List<string> Textures { get; } = new();
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Tillvale.Desktop.Tests;
+
+/// <summary>Runs the real game executable (beside the tests), optionally in a virtual X server, and collects what it printed.</summary>
+internal sealed class GameProcess
+{
+    public static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "tillvale.dll");
+
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    {
+        using var process = Start(args, window);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeout}: {output.Result}{errors.Result}");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    public static Process Start(IEnumerable<string> args, bool window)
+    {
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (window)
+        {
+            Assert.True(File.Exists("/usr/bin/xvfb-run"), "The window tests need xvfb-run (bash .ci/run installs it).");
+            info.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable }) info.ArgumentList.Add(a);
+        }
+        else
+        {
+            info.FileName = "dotnet";
+            info.ArgumentList.Add(Executable);
+        }
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+}

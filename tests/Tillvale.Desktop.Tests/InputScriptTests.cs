@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tillvale.Platform.Input;
+
+namespace Tillvale.Desktop.Tests;
+
+public class InputScriptTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    [Theory]
+    [InlineData("jump 3", 1, "unknown command 'jump'")]
+    [InlineData("wait 0.5\nwait soon", 2, "'soon' is not a number of seconds")]
+    [InlineData("# setup\n\nclick 10 x", 3, "click takes x and y")]
+    [InlineData("key down Hyper", 1, "unknown key 'Hyper'")]
+    [InlineData("wait 3 frames\nwait -1 frames", 2, "not a whole number of frames")]
+    [InlineData("drag 0 0 10 10 fast", 1, "'fast' is not a number of seconds")]
+    public void AMistakeNamesItsLine(string text, int line, string reason)
+    {
+        Assert.Null(InputScript.Parse(text.Split('\n'), "play.txt", out var error));
+        Assert.StartsWith($"play.txt:{line}: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void AClickPressesInOneFrameAndReleasesInTheNextAtTheFlippedPoint()
+    {
+        var script = InputScript.Parse(["click 100 20"], "s", out _)!;
+        var input = new InputState();
+        Run(script, input);
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(100, 700), input.MousePosition);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        input.NextFrame();
+        Run(script, input);
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void WaitsCountFramesAndSecondsBeforeTheNextCommand()
+    {
+        var script = InputScript.Parse(["wait 3 frames", "key down W", "wait 0.09", "key up W", "screenshot a.png", "quit"], "s", out _)!;
+        var input = new InputState();
+        var shots = new List<string>();
+        var quit = false;
+        void Frame(float dt)
+        {
+            script.Advance(input, dt, Screen, shots.Add, () => quit = true);
+            input.NextFrame();
+        }
+        for (var i = 0; i < 3; i++) Frame(0.02f);
+        Assert.False(input.GetKey(Key.W));
+        Frame(0.02f);
+        Assert.True(input.GetKey(Key.W));
+        for (var i = 0; i < 4; i++) Frame(0.02f);
+        Assert.True(input.GetKey(Key.W));
+        Frame(0.02f);
+        Assert.False(input.GetKey(Key.W));
+        Assert.Equal(["a.png"], shots);
+        Assert.True(quit);
+    }
+
+    [Fact]
+    public void ADragMovesTheTouchFromStartToEnd()
+    {
+        var script = InputScript.Parse(["drag 0 720 100 620 0.05"], "s", out _)!;
+        var input = new InputState();
+        var phases = new List<TouchPhase>();
+        while (!script.Finished)
+        {
+            Run(script, input);
+            phases.Add(input.GetTouch(0).Phase);
+            input.NextFrame();
+        }
+        Assert.Equal(new Vector2(100, 100), input.MousePosition);
+        Assert.Equal(TouchPhase.Began, phases[0]);
+        Assert.Contains(TouchPhase.Moved, phases);
+        Assert.Equal(TouchPhase.Ended, phases[^1]);
+    }
+
+    private static void Run(InputScript script, InputState input) => script.Advance(input, 0.02f, Screen, _ => { }, () => { });
+}

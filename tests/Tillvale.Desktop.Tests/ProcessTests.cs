@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Tillvale.Desktop.Tests;
+
+/// <summary>The executable's answers to mistakes, and its way out on a signal.</summary>
+public sealed class ProcessTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-process-" + Guid.NewGuid().ToString("N"));
+
+    public ProcessTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    public void AMistakeOnTheCommandLineShowsUsageAndExits2(string arg, string message)
+    {
+        var (code, output) = GameProcess.Run([arg], window: false, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+        Assert.Contains("Usage: tillvale", output);
+    }
+
+    [Fact]
+    public void ABrokenScriptIsRefusedWithItsLineBeforeAnyWindowOpens()
+    {
+        var script = Path.Combine(folder, "bad.txt");
+        File.WriteAllLines(script, ["wait 1", "click 10 ten"]);
+        // Without a display a window could not open: exit 2 proves the script was checked first.
+        var (code, output) = GameProcess.Run(["--data-dir", folder, "--script", script], window: false, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains($"{script}:2: click takes x and y", output);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefused()
+    {
+        var (code, output) = GameProcess.Run(["--data-dir", folder, "--headless", "--scene", "Nowhere"], window: false, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains("There is no scene 'Nowhere'", output);
+    }
+
+    [Fact]
+    public void SigtermEndsTheRunAndWritesTheSave()
+    {
+        using var process = GameProcess.Start(["--data-dir", folder, "--headless", "--scene", "Demo"], window: false);
+        var output = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.Contains("Scene 'Demo' active.") == true) started.Set();
+        };
+        process.BeginOutputReadLine();
+        Assert.True(started.Wait(TimeSpan.FromMinutes(1)), "the game did not start");
+        Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIGTERM");
+        Assert.Equal(0, process.ExitCode);
+        lock (output) Assert.Contains("Headless run ended", output.ToString());
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.db")));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Platform.Tests.Rendering;
+
+public class GraphicsTests
+{
+    [Fact]
+    public void ACopyKeepsTheMaterialValuesOfTheMomentItWasAskedFor()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(64, 64);
+        var brush = new Material(Shader.SplatBrush);
+        brush.SetVector("_Coordinate", new Vector4(0.25f, 0.5f, 0, 0));
+        Graphics.Blit(host.Engine, null, target, brush);
+        brush.SetVector("_Coordinate", new Vector4(0.75f, 0.5f, 0, 0));
+        Graphics.Blit(host.Engine, null, target, brush);
+
+        var commands = Graphics.Of(host.Engine).TakeCommands().Cast<BlitCommand>().ToList();
+        Assert.Equal([0.25f, 0.75f], commands.Select(c => c.Material!.GetVector("_Coordinate").X));
+        Assert.Empty(Graphics.Of(host.Engine).TakeCommands());
+    }
+
+    [Fact]
+    public void ACameraRendersOnRequestOnlyIntoATarget()
+    {
+        using var host = new HeadlessHost();
+        var main = host.Engine.Create("main").AddComponent<Camera>();
+        main.Transform.Position = new Vector3(1, 2, 3);
+        main.FieldOfView = 40f;
+        main.CullingMask = 1 << 9;
+        var temp = host.Engine.Create("temp").AddComponent<Camera>();
+        temp.Enabled = false;
+
+        temp.Render();
+        Assert.Empty(Graphics.Of(host.Engine).TakeCommands());
+
+        temp.CopyFrom(main);
+        temp.TargetTexture = new RenderTexture(32, 16, RenderTextureFormat.R8, hasDepth: false);
+        temp.RenderWithShader(Shader.Silhouette);
+        var command = Assert.IsType<RenderCameraCommand>(Assert.Single(Graphics.Of(host.Engine).TakeCommands()));
+        Assert.Same(Shader.Silhouette, command.Replacement);
+        Assert.Equal((40f, 1 << 9, new Vector3(1, 2, 3)), (temp.FieldOfView, temp.CullingMask, temp.Transform.Position));
+        Assert.Equal(new Vector2(32, 16), temp.PixelSize);
+        Assert.DoesNotContain(temp, Graphics.Of(host.Engine).Cameras);
+    }
+
+    [Fact]
+    public void TemporaryTargetsAreReusedOnceGivenBack()
+    {
+        var a = RenderTexture.GetTemporary(17, 9);
+        RenderTexture.ReleaseTemporary(a);
+        var b = RenderTexture.GetTemporary(17, 9);
+        var c = RenderTexture.GetTemporary(17, 9);
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+        c.Release();
+        RenderTexture.ReleaseTemporary(c);
+        Assert.NotSame(c, RenderTexture.GetTemporary(17, 9));
+    }
+
+    [Fact]
+    public void RequestsNobodyTakesDoNotPileUpWithoutEnd()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(8, 8);
+        for (var i = 0; i < 10_000; i++) Graphics.Blit(host.Engine, null, target);
+        Assert.InRange(Graphics.Of(host.Engine).TakeCommands().Count, 1, 5000);
+    }
+}
