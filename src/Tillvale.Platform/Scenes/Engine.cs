@@ -161,7 +161,10 @@ public sealed class Engine : IDisposable
     public void KeepAcrossLoads(SceneObject sceneObject)
     {
         var root = sceneObject.Transform.Root.SceneObject;
-        if (root.Scene != Scenes.Persistent) root.MoveToScene(Scenes.Persistent);
+        if (root.Scene == Scenes.Persistent) return;
+        root.MoveToScene(Scenes.Persistent);
+        // An object kept while its scene was still being built starts running now.
+        RefreshHierarchy(root);
     }
 
     /// <summary>An active object by name in the active scene or the persistent one.</summary>
@@ -251,6 +254,9 @@ public sealed class Engine : IDisposable
         if (disposed) return;
         disposed = true;
         SendQuit();
+        // Every object goes with the engine, so nothing (a static slot of a manager) still counts as live.
+        DestroySceneNow(Scenes.Active);
+        DestroySceneNow(Scenes.Persistent);
         Prefs.Dispose();
         Log.Dispose();
     }

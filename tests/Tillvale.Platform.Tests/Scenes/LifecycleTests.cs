@@ -160,6 +160,34 @@ public class LifecycleTests
         Assert.Contains(host.Engine.Log.Recent, l => l.Text.Contains("broken on purpose"));
     }
 
+    [Fact]
+    public void DisposingTheEngineDestroysEveryObjectIncludingPersistentOnes()
+    {
+        var host = Hosts.WithEmptyScene();
+        var scene = host.Engine.Create("scene object").AddComponent<Recorder>();
+        var kept = host.Engine.Create("kept").AddComponent<Recorder>();
+        host.Engine.KeepAcrossLoads(kept.SceneObject);
+        host.Dispose();
+        Assert.False(Live(scene));
+        Assert.False(Live(kept));
+        Assert.Equal(["r:OnApplicationQuit", "r:OnDisable", "r:OnDestroy"], kept.Journal.Skip(2));
+    }
+
+    [Fact]
+    public void AnObjectKeptWhileItsSceneIsBuiltStartsRunningAtOnce()
+    {
+        Recorder? kept = null;
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("S", e =>
+        {
+            kept = e.Create("service").AddComponent<Recorder>();
+            e.KeepAcrossLoads(kept.SceneObject);
+            return [];
+        }));
+        host.LoadScene("S");
+        Assert.Equal(["r:Awake", "r:OnEnable", "r:Start"], kept!.Journal.Take(3));
+        Assert.Contains(kept.SceneObject, host.Engine.Scenes.Persistent.Roots);
+    }
+
     private sealed class Throws : Component
     {
         protected override void Update() => throw new InvalidOperationException("broken on purpose");
