@@ -1,3 +1,4 @@
+using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Scenes;
@@ -7,28 +8,15 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
-        foreach (var name in SceneNames.BuildOrder)
-            engine.Scenes.Register(name, name == SceneNames.Gate ? BuildGate : Placeholder(name));
-    }
-
-    /// <summary>Until the gate has its screens, it goes straight on to the main menu.</summary>
-    private static IEnumerable<float> BuildGate(Engine engine)
-    {
-        engine.Create(SceneNames.Gate).AddComponent<OpenNextScene>();
-        yield break;
-    }
-
-    /// <summary>A scene that holds only a root object named after it, until its own content is built.</summary>
-    private static SceneBuilder Placeholder(string name) => engine => BuildPlaceholder(engine, name);
-
-    private static IEnumerable<float> BuildPlaceholder(Engine engine, string name)
-    {
-        engine.Create(name);
-        yield break;
-    }
-
-    private sealed class OpenNextScene : Component
-    {
-        protected override void Start() => Engine.Scenes.LoadAsync(1);
+        var scenes = engine.Scenes;
+        scenes.Register(SceneNames.Gate, GateScene.Build);
+        scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        scenes.Register(SceneNames.MapSelection, StandInScenes.Map);
+        scenes.Register(SceneNames.Map01, StandInScenes.Farm("farms/farm01", "Farm01"));
+        scenes.Register(SceneNames.Map02, StandInScenes.Farm("farms/farm02", "Farm02"));
+        scenes.Register(SceneNames.Map03, StandInScenes.Farm("farms/farm03", "Farm03"));
+        scenes.Register(SceneNames.Map04, StandInScenes.Farm("farms/farm04", "Farm04"));
+        foreach (var (model, scene) in SceneController.RepairScenes) scenes.Register(scene, StandInScenes.Repair(model));
+        scenes.Register(SceneNames.AgrotechnicStarter, StandInScenes.Repair("Tractorstandart"));
     }
 }

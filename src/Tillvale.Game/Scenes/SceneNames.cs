@@ -19,13 +19,4 @@ public static class SceneNames
     public const string AgrotechnicHarvester3 = "Tillvale-AgrotechnicHarvester3";
     public const string AgrotechnicHarvesterNewFarm = "Tillvale-AgrotechnicHarvesterNewFarm";
     public const string AgrotechnicStarter = "Agrotechnic-Starter";
-
-    /// <summary>Build order: the gate is build index 0 and opens index 1, the main menu.</summary>
-    public static readonly string[] BuildOrder =
-    [
-        Gate, MainMenu, MapSelection, Map01, Map02, Map03, Map04,
-        Agrotechnic, AgrotechnicT40, AgrotechnicJD4455, AgrotechnicNewFarm,
-        AgrotechnicHarvester, AgrotechnicHarvester2, AgrotechnicHarvester3, AgrotechnicHarvesterNewFarm,
-        AgrotechnicStarter,
-    ];
 }

@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Tillvale.Game.GameFlow;
+
+/// <summary>A farm lot on the map: its scene, its value and its owner.</summary>
+public sealed class Farm
+{
+    public string name = "My Farm Name";
+    public string spriteImg = "";
+    public float value;
+    [JsonIgnore]
+    public Profile? owner;
+    public string sceneName = "";
+    public float buildingCondition;
+    public float equipmentCondition;
+    public int capacity;
+
+    /// <summary>Design asset name of the profile that owns the farm when nothing else is stored.</summary>
+    public string ownerAsset = "";
+}

@@ -1,0 +1,70 @@
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+using static Tillvale.Platform.Scenes.Liveness;
+
+namespace Tillvale.Game.GameFlow;
+
+/// <summary>The main menu: a new game (which keeps the settings and the privacy acceptance), continue, and quit.</summary>
+public sealed class MainMenuController : Component
+{
+    public const string SmallFarmownerKey = "Small Farmowner";
+    public const string GamePlayedKey = "Game played";
+    public const string FirstTimeInGameKey = "FirstTimeInGame";
+    public const float NewGameFarmValue = 1000f;
+
+    public Button? continueGame;
+    public Farm farm1 = new();
+
+    protected override void Start()
+    {
+        if (continueGame is null) return;
+        var prefs = Engine.Prefs;
+        if (prefs.GetInt(SmallFarmownerKey) == 0) continueGame.Interactable = false;
+        if (prefs.GetInt(GamePlayedKey) == 1) continueGame.Interactable = true;
+    }
+
+    /// <summary>Wipes the save but the settings and acceptances, gives the player a fresh profile and opens the map.</summary>
+    public void CreateNewGame()
+    {
+        var prefs = Engine.Prefs;
+        var music = prefs.GetFloat(SettingsKeys.Music);
+        var sound = prefs.GetFloat(SettingsKeys.Sound);
+        var language = prefs.GetInt(SettingsKeys.Language);
+        var quality = prefs.GetInt(SettingsKeys.Quality);
+        prefs.DeleteAll();
+        prefs.SetInt(PrivacyAndTermsUI.PRIV_KEY, 1);
+        prefs.SetInt(PrivacyAndTermsUI.TERMS_KEY, 1);
+        prefs.SetFloat(SettingsKeys.Music, music);
+        prefs.SetFloat(SettingsKeys.Sound, sound);
+        prefs.SetInt(SettingsKeys.Language, language);
+        prefs.SetInt(SettingsKeys.Quality, quality);
+        farm1.value = NewGameFarmValue;
+        prefs.SetFloat(farm1.name, farm1.value);
+        prefs.SetInt(SmallFarmownerKey, 0);
+        prefs.SetInt(FirstTimeInGameKey, 0);
+        prefs.Flush();
+        LoadProfile();
+        OpenMap();
+    }
+
+    public void ContinueGame()
+    {
+        LoadProfile();
+        OpenMap();
+    }
+
+    public void CloseGame() => Engine.App.Quit();
+
+    private void LoadProfile()
+    {
+        if (Live(SaveSystem.instance)) SaveSystem.instance.Load();
+        else Engine.Log.Error("MainMenuController: no save system in the menu; the profile was not loaded.");
+    }
+
+    private void OpenMap()
+    {
+        if (Live(SceneController.instance)) SceneController.instance.LoadFarm(SceneNames.MapSelection);
+        else Engine.Log.Error("MainMenuController: no scene controller; cannot open the map.");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.GameFlow;
+
+/// <summary>
+/// The gate of the first scene: the privacy policy, then the terms of use, must be accepted before
+/// the game opens. Acceptances are stored, so later starts pass at once.
+/// </summary>
+public sealed class PrivacyAndTermsUI : Component
+{
+    public const string PRIV_KEY = "PRIV_v1";
+    public const string TERMS_KEY = "TEMS_v1";
+    public const string OLD_PRIV = "PRIV_v0";
+    public const string OLD_TERMS = "TERMS_v0";
+    public const string MailToPrefix = "mailto:";
+
+    public SceneObject? PrivacyPolicy;
+    public SceneObject? TermsOfUse;
+    public SceneObject? PPToSButtons;
+
+    protected override void Awake()
+    {
+        var prefs = Engine.Prefs;
+        if (prefs.HasKey(OLD_TERMS)) prefs.DeleteKey(OLD_TERMS);
+        if (prefs.HasKey(OLD_PRIV)) prefs.DeleteKey(OLD_PRIV);
+        var terms = prefs.GetInt(TERMS_KEY);
+        var privacy = prefs.GetInt(PRIV_KEY);
+        Engine.Log.Info($"IN START = {terms} {privacy}");
+        if (terms != 1 || privacy != 1)
+        {
+            PrivacyPolicy?.SetActive(true);
+            return;
+        }
+        Engine.Log.Info("LOAD START");
+        StartRoutine(LoadNext());
+    }
+
+    protected override void Start() => ForceLayout(PrivacyPolicy);
+
+    public void ApplyPolicy()
+    {
+        PrivacyPolicy?.SetActive(false);
+        TermsOfUse?.SetActive(true);
+        Engine.Prefs.SetInt(PRIV_KEY, 1);
+        Engine.Prefs.Flush();
+        ForceLayout(TermsOfUse);
+    }
+
+    public void ApplyTermsOfUse()
+    {
+        TermsOfUse?.SetActive(false);
+        Engine.Prefs.SetInt(TERMS_KEY, 1);
+        Engine.Prefs.Flush();
+        CheckAllApplied();
+    }
+
+    public void CheckAllApplied()
+    {
+        if (Engine.Prefs.GetInt(TERMS_KEY) != 1 || Engine.Prefs.GetInt(PRIV_KEY) != 1) return;
+        Engine.Log.Info("LOAD ALL APPLY");
+        StartRoutine(LoadNext());
+    }
+
+    public void RestoreUnappliedPolicy()
+    {
+        var privacy = Engine.Prefs.GetInt(PRIV_KEY) == 1;
+        var terms = Engine.Prefs.GetInt(TERMS_KEY) == 1;
+        if (!privacy)
+        {
+            PrivacyPolicy?.SetActive(true);
+            TermsOfUse?.SetActive(false);
+        }
+        else if (!terms)
+        {
+            PrivacyPolicy?.SetActive(false);
+            TermsOfUse?.SetActive(true);
+        }
+    }
+
+    public void OpenLink(string link) => Engine.App.OpenAddress(link);
+
+    public void MailTo(string mail) => Engine.App.OpenAddress(MailToPrefix + mail);
+
+    public void QuitGame() => Engine.App.Quit();
+
+    private IEnumerator LoadNext()
+    {
+        yield return null;
+        var load = Engine.Scenes.LoadAsync(1);
+        load.AllowActivation = false;
+        Engine.Log.Info("Pro :" + load.Progress);
+        while (!load.IsDone)
+        {
+            Engine.Log.Info($"Loading progress: {load.Progress * 100f}%");
+            if (load.Progress >= SceneLoad.ReadyProgress) load.AllowActivation = true;
+            yield return null;
+        }
+    }
+
+    private void ForceLayout(SceneObject? panel)
+    {
+        if (panel is not null) Ui.ForceLayout(Engine);
+    }
+}

@@ -1,0 +1,86 @@
+using Tillvale.Game.Economy;
+using Tillvale.Platform.Scenes;
+using static Tillvale.Platform.Scenes.Liveness;
+
+namespace Tillvale.Game.GameFlow;
+
+/// <summary>
+/// Reads the player's profile from the save and writes it back, under keys made of the profile's
+/// name and a suffix. A profile with nothing stored gets the starting values of a new player.
+/// </summary>
+public sealed class SaveSystem : Component
+{
+    public const float NewPlayerCash = 20000f;
+    public const int NewPlayerSeeds = 500;
+    public const float NewPlayerPaint = 5f;
+
+    /// <summary>Read as the "Cash" default: getting exactly this back means no game is saved.</summary>
+    public const float NoSaveMarker = 0.00234f;
+
+    public const string CashKey = "Cash";
+    public const string RankKey = "Rank";
+    public const string RankExpKey = "RankExp";
+    public const string CornKey = "Corn";
+    public const string WheatKey = "Whead";
+    public const string RedPaintKey = "RedPaint";
+    public const string BluePaintKey = "BluePaint";
+
+    public static SaveSystem? instance;
+
+    public Profile farmerProfile = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Load();
+
+    protected override void OnApplicationQuit() => Save();
+
+    /// <summary>Reads the profile (or gives a new player's values), then refreshes the economy, which saves it.</summary>
+    public void Load()
+    {
+        var prefs = Engine.Prefs;
+        var name = farmerProfile.name;
+        var cash = prefs.GetFloat(name + CashKey, NoSaveMarker);
+        if (BitConverter.SingleToInt32Bits(cash) == BitConverter.SingleToInt32Bits(NoSaveMarker))
+        {
+            farmerProfile.cash = NewPlayerCash;
+            farmerProfile.rank = 1;
+            farmerProfile.rankExp = 0;
+            farmerProfile.cornSeeds = NewPlayerSeeds;
+            farmerProfile.defaulfSeeds = NewPlayerSeeds;
+            farmerProfile.redPaint = NewPlayerPaint;
+            farmerProfile.bluePaint = NewPlayerPaint;
+        }
+        else
+        {
+            farmerProfile.cash = cash;
+            farmerProfile.rank = prefs.GetInt(name + RankKey);
+            farmerProfile.rankExp = prefs.GetInt(name + RankExpKey);
+            farmerProfile.cornSeeds = prefs.GetInt(name + CornKey);
+            farmerProfile.defaulfSeeds = prefs.GetInt(name + WheatKey);
+            farmerProfile.redPaint = prefs.GetFloat(name + RedPaintKey);
+            farmerProfile.bluePaint = prefs.GetFloat(name + BluePaintKey);
+        }
+        if (Live(EconomicManager.instance)) EconomicManager.instance.UpdateProfileDataUI();
+        else
+        {
+            // Without an economy in the scene nothing would save a new player's values: save here.
+            Engine.Log.Warning("SaveSystem: no economy manager in this scene; profile saved directly.");
+            Save();
+        }
+    }
+
+    /// <summary>Writes the seven profile keys (the store flushes them itself).</summary>
+    public void Save()
+    {
+        var prefs = Engine.Prefs;
+        var name = farmerProfile.name;
+        prefs.SetFloat(name + CashKey, farmerProfile.cash);
+        prefs.SetInt(name + RankKey, farmerProfile.rank);
+        prefs.SetInt(name + RankExpKey, farmerProfile.rankExp);
+        prefs.SetInt(name + CornKey, farmerProfile.cornSeeds);
+        prefs.SetInt(name + WheatKey, farmerProfile.defaulfSeeds);
+        prefs.SetFloat(name + RedPaintKey, farmerProfile.redPaint);
+        prefs.SetFloat(name + BluePaintKey, farmerProfile.bluePaint);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tillvale.Game.Art;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Scenes;
+
+/// <summary>A small farmyard in warm evening light, behind the menus and the stand-in scenes.</summary>
+public static class Backdrop
+{
+    public static readonly Vector3 CameraPosition = new(-2f, 3.2f, -9f);
+    public static readonly Vector3 CameraTarget = new(2.5f, 1.6f, 6f);
+    public static readonly Vector3 BarnPosition = new(6f, 0f, 12f);
+    public static readonly Vector3 TractorPosition = new(1.5f, 0f, 3f);
+    public const int TreeCount = 18;
+    public const int TreeSeed = 11;
+
+    public static void Build(Engine engine, Color tractorBody)
+    {
+        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
+        sky.FogStart = 30f;
+        sky.FogEnd = 160f;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = Rotations.FromEuler(28f, 58f, 0f);
+        sun.AddComponent<Light>();
+        var camera = engine.Create("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.LookAt(CameraTarget);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+
+        var lit = new Material(Shader.Standard, "vertex colour");
+        var grass = new Material(Shader.Standard, "grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) };
+        Place(engine, "Ground", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, Vector3.Zero, 0f);
+        Place(engine, "Tractor", Models.Tractor(tractorBody, Palette.HubYellow), lit, TractorPosition, -35f);
+        const float width = 9f, depth = 6f, wall = 3.6f, gable = 2.4f;
+        var planks = new Material(Shader.Standard, "barn planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
+        Place(engine, "Barn", Models.BarnWalls(width, depth, wall, gable), planks, BarnPosition, 70f);
+        var roof = new Material(Shader.Standard, "barn roof") { MainTexture = ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64) };
+        Place(engine, "Barn Roof", ProceduralMeshes.Roof(width, depth, gable, 0.4f, 0.14f, 0.5f), roof, BarnPosition + new Vector3(0, wall, 0), 70f);
+        Place(engine, "Hay", Models.HayBale(), lit, new Vector3(-1.5f, 0.6f, 6f), 20f);
+
+        var tree = Models.Tree(5f);
+        var random = new Random(TreeSeed);
+        for (var i = 0; i < TreeCount; i++)
+        {
+            var angle = (float)(random.NextDouble() * MathF.PI * 0.8 + MathF.PI * 0.1);
+            var distance = 24f + (float)random.NextDouble() * 30f;
+            var o = Place(engine, "Tree", tree, lit, new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance + 6f), (float)random.NextDouble() * 360f);
+            o.Transform.LocalScale = new Vector3(0.8f + (float)random.NextDouble() * 0.5f);
+        }
+    }
+
+    private static SceneObject Place(Engine engine, string name, Mesh mesh, Material material, Vector3 position, float yaw)
+    {
+        var o = engine.Create(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+}

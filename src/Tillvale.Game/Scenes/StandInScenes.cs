@@ -1,0 +1,90 @@
+using System.Numerics;
+using Tillvale.Game.Art;
+using Tillvale.Game.Content;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.UI;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+using static Tillvale.Platform.Scenes.Liveness;
+
+namespace Tillvale.Game.Scenes;
+
+/// <summary>
+/// Scenes that stand in for the farm map, the farms and the repair scenes until those are built:
+/// each has the in-game bar, the save and economy, and the buttons that lead on.
+/// </summary>
+public static class StandInScenes
+{
+    public static readonly Vector2 CardSize = new(640f, 420f);
+
+    public static IEnumerable<float> Map(Engine engine)
+    {
+        Backdrop.Build(engine, Palette.TractorOrange);
+        InGame(engine, back: () => Controller(engine)?.LoadPreviousActiveScene());
+        yield return 0.5f;
+        var canvas = Widgets.Canvas(engine, "Farm Map");
+        var card = Screens.Card(canvas.Transform, "Farms", "map-title", CardSize);
+        var top = 90f;
+        foreach (var farm in GameContent.Farms(engine))
+        {
+            var row = Widgets.Rect(card.Transform, farm.name);
+            row.Place(Screens.TopCentre, new Vector2(0, top), new Vector2(CardSize.X - 2 * Theme.SpaceXl, Theme.ButtonHeight));
+            Widgets.Label(row.Transform, "Name", farm.name, Theme.TextButton, bold: true)
+                .RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(360f, Theme.ButtonHeight));
+            var scene = farm.sceneName;
+            Screens.Button(row.Transform, "Travel", "map-travel", () => Controller(engine)?.LoadFarm(scene))
+                .RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(180f, Theme.ButtonHeight));
+            top += Theme.ButtonHeight + Theme.SpaceM;
+        }
+        yield return 1f;
+    }
+
+    public static SceneBuilder Farm(string farmAsset, string farmId) => engine => BuildFarm(engine, farmAsset, farmId);
+
+    private static IEnumerable<float> BuildFarm(Engine engine, string farmAsset, string farmId)
+    {
+        Backdrop.Build(engine, Palette.TractorGreen);
+        var farm = GameContent.Farm(engine, farmAsset);
+        var manager = engine.Create("Farm Manager").AddComponent<FarmManager>();
+        manager.farmProfile = farm;
+        manager.farmId = farmId;
+        InGame(engine, back: () => Controller(engine)?.LoadFarm(SceneNames.MapSelection), backTerm: "hud-map");
+        yield return 0.5f;
+        var canvas = Widgets.Canvas(engine, "Farm");
+        var card = Screens.Card(canvas.Transform, "Farm", "farm-title", new Vector2(CardSize.X, 160f));
+        Widgets.Label(card.Transform, "Name", farm.name, Theme.TextTitle, alignment: TextAnchor.MiddleCenter)
+            .RectTransform.Place(Screens.TopCentre, new Vector2(0, 84f), new Vector2(560f, 44f));
+        yield return 1f;
+    }
+
+    public static SceneBuilder Repair(string model) => engine => BuildRepair(engine, model);
+
+    private static IEnumerable<float> BuildRepair(Engine engine, string model)
+    {
+        Backdrop.Build(engine, Palette.TractorOrange);
+        var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
+        InGame(engine, back: local.LoadPreviousScene);
+        yield return 0.5f;
+        var canvas = Widgets.Canvas(engine, "Repair");
+        var card = Screens.Card(canvas.Transform, "Repair", "repair-title", new Vector2(CardSize.X, 160f));
+        var name = Screens.Text(card.Transform, "Machine", model, Theme.TextTitle, TextAnchor.MiddleCenter);
+        name.RectTransform.Place(Screens.TopCentre, new Vector2(0, 84f), new Vector2(560f, 44f));
+        yield return 1f;
+    }
+
+    /// <summary>The save, the bar with its economy, and the main-menu keeper of an in-game scene.</summary>
+    private static void InGame(Engine engine, Action back, string backTerm = "ui-back")
+    {
+        var profile = GameContent.PlayerProfile(engine);
+        engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
+        engine.Create("Game Manager").AddComponent<GameManager>();
+        Hud.Build(engine, profile, back, backTerm);
+    }
+
+    private static SceneController? Controller(Engine engine)
+    {
+        if (Live(SceneController.instance)) return SceneController.instance;
+        engine.Log.Error("No scene controller: the button does nothing.");
+        return null;
+    }
+}

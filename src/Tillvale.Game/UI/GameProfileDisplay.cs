@@ -1,0 +1,19 @@
+using System.Globalization;
+using Tillvale.Game.GameFlow;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+using static Tillvale.Platform.Scenes.Liveness;
+
+namespace Tillvale.Game.UI;
+
+/// <summary>Keeps a cash label current: grouped whole dollars, empty at zero.</summary>
+public sealed class GameProfileDisplay : Component
+{
+    public Label? cash;
+
+    protected override void Update()
+    {
+        if (cash is null || !Live(PlayerProfile.Instance)) return;
+        cash.Text = PlayerProfile.Instance.profile.cash.ToString("#,#", CultureInfo.CurrentCulture);
+    }
+}

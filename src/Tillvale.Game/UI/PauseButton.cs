@@ -1,0 +1,45 @@
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.UI;
+
+/// <summary>Pauses and resumes game time; while paused the pause frame shows.</summary>
+public sealed class PauseButton : Component
+{
+    public ITexture? pauseSprite;
+    public ITexture? playSprite;
+    public SceneObject? pauseIndicator;
+    public SceneObject? pauseFrame;
+    private bool pause;
+    private Image? image;
+
+    public bool IsPaused => pause;
+
+    protected override void Awake()
+    {
+        pause = false;
+        image = pauseIndicator?.GetComponent<Image>();
+        pauseIndicator?.GetComponent<Button>()?.OnClick.AddListener(Pause);
+    }
+
+    protected override void Update() => Engine.Time.TimeScale = pause ? 0f : 1f;
+
+    public void Pause()
+    {
+        if (pause)
+        {
+            Engine.Time.TimeScale = 1f;
+            pauseFrame?.SetActive(false);
+            if (image is not null) image.Texture = playSprite;
+            pause = false;
+        }
+        else
+        {
+            Engine.Time.TimeScale = 0f;
+            pauseFrame?.SetActive(true);
+            if (image is not null) image.Texture = pauseSprite;
+            pause = true;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Tillvale.Game.GameFlow;
+using Tillvale.Platform.Audio;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.UI;
+
+/// <summary>Applies and stores the player's settings: music and sound volume, graphics quality and language.</summary>
+public sealed class SettingsMenu : Component
+{
+    public const string BGM_VOL_KEY = SettingsKeys.Music;
+    public const string SFX_VOL_KEY = SettingsKeys.Sound;
+    public const string QTY_KEY = SettingsKeys.Quality;
+    public const string LANGUAGE = SettingsKeys.Language;
+    public const float DefaultMusicDecibels = -24f;
+    public const float DefaultSoundDecibels = 0f;
+    public const float MinimumSliderVolume = 0.0001f;
+    public const string English = "en-US";
+    public const string Russian = "ru";
+
+    public AudioMixer? audioMixer;
+    public SceneObject? graphics;
+    public Dropdown? ddLang;
+    public Dropdown? ddQuality;
+    public Slider? sldrMusic;
+    public Slider? sldrSound;
+
+    /// <summary>Decibels of a linear slider volume.</summary>
+    public static float ToDecibels(float volume) => 20f * MathF.Log10(volume);
+
+    /// <summary>Slider position of a level in decibels, 0.0001..1.</summary>
+    public static float ToSlider(float decibels) => Math.Clamp(MathF.Pow(10f, decibels / 20f), MinimumSliderVolume, 1f);
+
+    protected override void Start()
+    {
+        var prefs = Engine.Prefs;
+        var music = prefs.GetFloat(BGM_VOL_KEY, DefaultMusicDecibels);
+        var sound = prefs.GetFloat(SFX_VOL_KEY, DefaultSoundDecibels);
+        audioMixer?.SetFloat(BGM_VOL_KEY, music);
+        audioMixer?.SetFloat(SFX_VOL_KEY, sound);
+        sldrMusic?.SetValueWithoutNotify(ToSlider(music));
+        sldrSound?.SetValueWithoutNotify(ToSlider(sound));
+        var quality = prefs.GetInt(QTY_KEY, QualitySettings.DefaultLevel);
+        var language = prefs.GetInt(LANGUAGE, 0);
+        QualitySettings.Of(Engine).SetLevel(quality);
+        SetLanguage(language);
+        ddLang?.SetValueWithoutNotify(language);
+        ddQuality?.SetValueWithoutNotify(quality);
+    }
+
+    public void SetMusicVolume(float volume) => SetVolume(BGM_VOL_KEY, volume);
+
+    public void SetSoundVolume(float volume) => SetVolume(SFX_VOL_KEY, volume);
+
+    public void SetQuality(int qualityIndex)
+    {
+        QualitySettings.Of(Engine).SetLevel(qualityIndex);
+        Engine.Prefs.SetInt(QTY_KEY, qualityIndex);
+    }
+
+    /// <summary>1 is Russian; every other index is English.</summary>
+    public void SetLanguage(int languageIndex)
+    {
+        Engine.Localization.CurrentLanguage = languageIndex == 1 ? Russian : English;
+        Engine.Prefs.SetInt(LANGUAGE, languageIndex);
+    }
+
+    public void Show() => graphics?.SetActive(true);
+
+    public void Hide() => graphics?.SetActive(false);
+
+    private void SetVolume(string key, float volume)
+    {
+        var decibels = ToDecibels(Math.Max(volume, MinimumSliderVolume));
+        audioMixer?.SetFloat(key, decibels);
+        Engine.Prefs.SetFloat(key, decibels);
+    }
+}

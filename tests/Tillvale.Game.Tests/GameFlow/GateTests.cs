@@ -1,0 +1,74 @@
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Interface;
+
+namespace Tillvale.Game.Tests.GameFlow;
+
+public class GateTests
+{
+    private const string Privacy = "Gate/Privacy Policy";
+    private const string Terms = "Gate/Terms Of Use";
+
+    [Fact]
+    public void AFirstStartShowsThePolicyThenTheTermsThenOpensTheMainMenu()
+    {
+        using var host = GameHost.Start();
+        Assert.Equal(SceneNames.Gate, host.Engine.Scenes.ActiveName);
+        Assert.True(host.Shown(Privacy));
+        Assert.False(host.Shown(Terms));
+
+        host.Click(host.Find<Button>(Privacy + "/Card/Buttons/Accept"));
+        Assert.False(host.Shown(Privacy));
+        Assert.True(host.Shown(Terms));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("PRIV_v1"));
+        Assert.False(host.Engine.Prefs.IsDirty);
+
+        host.Click(host.Find<Button>(Terms + "/Card/Buttons/Accept"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("TEMS_v1"));
+        host.WaitForScene(SceneNames.MainMenu);
+        Assert.Contains(host.Engine.Log.Recent, l => l.Text == "LOAD ALL APPLY");
+    }
+
+    [Fact]
+    public void ALaterStartPassesAtOnceAndForgetsTheOldAcceptances()
+    {
+        using var host = GameHost.Start(beforeStart: e =>
+        {
+            foreach (var key in new[] { "PRIV_v1", "TEMS_v1", "PRIV_v0", "TERMS_v0" }) e.Prefs.SetInt(key, 1);
+        });
+        Assert.False(host.Shown(Privacy));
+        Assert.False(host.Engine.Prefs.HasKey("PRIV_v0"));
+        Assert.False(host.Engine.Prefs.HasKey("TERMS_v0"));
+        Assert.Contains(host.Engine.Log.Recent, l => l.Text == "LOAD START");
+        host.WaitForScene(SceneNames.MainMenu);
+    }
+
+    [Fact]
+    public void OnlyOldAcceptancesOrOnlyThePolicyStillShowThePolicyFirst()
+    {
+        using var host = GameHost.Start(beforeStart: e =>
+        {
+            e.Prefs.SetInt("PRIV_v0", 1);
+            e.Prefs.SetInt("TERMS_v0", 1);
+            e.Prefs.SetInt("PRIV_v1", 1);
+        });
+        Assert.True(host.Shown(Privacy));
+        Assert.False(host.Engine.Prefs.HasKey("PRIV_v0"));
+        host.Engine.FindFirst<Game.GameFlow.PrivacyAndTermsUI>()!.RestoreUnappliedPolicy();
+        Assert.False(host.Shown(Privacy));
+        Assert.True(host.Shown(Terms));
+        host.Step(30);
+        Assert.Equal(SceneNames.Gate, host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void LinksAndTheContactAddressGoToTheDesktopOpenerAndDeclineQuits()
+    {
+        using var host = GameHost.Start();
+        host.Click(host.Find<Button>(Privacy + "/Card/Read"));
+        host.Click(host.Find<Button>(Privacy + "/Card/Contact"));
+        Assert.Equal(["https://tillvale.example/privacy", "mailto:support@tillvale.example"], host.OpenedAddresses);
+        Assert.False(host.Engine.App.QuitRequested);
+        host.Click(host.Find<Button>(Privacy + "/Card/Buttons/Decline"));
+        Assert.True(host.Engine.App.QuitRequested);
+    }
+}
