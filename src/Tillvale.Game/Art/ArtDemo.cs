@@ -57,16 +57,15 @@ public static class ArtDemo
         camera.AddComponent<Camera>().FieldOfView = 50f;
         yield return 0.1f;
 
-        var grass = new Material(Shader.Standard, "grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) };
-        Place(engine, "Ground", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, Vector3.Zero);
+        Props.Ground(engine);
         BuildField(engine);
         yield return 0.3f;
 
         BuildCrates(engine);
-        var drum = Place(engine, "Drum", Models.Drum(Palette.BarnRed), Lit(), DrumPosition);
+        var drum = Props.Place(engine, "Drum", Models.Drum(Palette.BarnRed), Props.VertexColour(), DrumPosition);
         drum.AddComponent<Outline>();
-        Place(engine, "Tractor", Models.Tractor(Palette.TractorGreen, Palette.HubYellow), Lit(), TractorPosition, -28f);
-        BuildBarn(engine);
+        Props.Place(engine, "Tractor", Models.Tractor(Palette.TractorGreen, Palette.HubYellow), Props.VertexColour(), TractorPosition, -28f);
+        Props.Barn(engine, BarnPosition, 90f);
         yield return 0.6f;
 
         BuildScenery(engine);
@@ -82,18 +81,6 @@ public static class ArtDemo
         yield return 1f;
     }
 
-    private static Material Lit() => new(Shader.Standard, "vertex colour");
-
-    private static SceneObject Place(Engine engine, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f)
-    {
-        var o = engine.Create(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     private static void BuildCrates(Engine engine)
     {
         var shared = new Material(Shader.Blend, "crate paint");
@@ -103,19 +90,10 @@ public static class ArtDemo
         var mesh = ProceduralMeshes.BevelledBox(new Vector3(CrateSize), 0.12f, 1f / CrateSize);
         foreach (var (position, weight) in Crates)
         {
-            var crate = Place(engine, $"Crate {weight:0.0}", mesh, shared, position, 0f);
+            var crate = Props.Place(engine, $"Crate {weight:0.0}", mesh, shared, position, 0f);
             // Each crate paints its own copy; the shared material stays as it is.
             crate.GetComponent<MeshRenderer>()!.Material!.SetFloat("_BlendWeight", weight);
         }
-    }
-
-    private static void BuildBarn(Engine engine)
-    {
-        const float width = 9f, depth = 6f, wall = 3.6f, gable = 2.4f;
-        var planks = new Material(Shader.Standard, "barn planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
-        Place(engine, "Barn", Models.BarnWalls(width, depth, wall, gable), planks, BarnPosition, 90f);
-        var metal = new Material(Shader.Standard, "barn roof") { MainTexture = ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64) };
-        Place(engine, "Barn Roof", ProceduralMeshes.Roof(width, depth, gable, 0.4f, 0.14f, 0.5f), metal, BarnPosition + new Vector3(0, wall, 0), 90f);
     }
 
     private static void BuildField(Engine engine)
@@ -126,13 +104,13 @@ public static class ArtDemo
         soil.SetTexture("_SplatTex", ProceduralTextures.Noise(new Color(0.22f, 0.15f, 0.1f), new Color(0.32f, 0.22f, 0.14f), 64));
         soil.SetTexture("_Splat", splat);
         soil.SetFloat("_Tiling", 3f);
-        var field = Place(engine, "Field", ProceduralMeshes.Plane(FieldSize.X, FieldSize.Y), soil, FieldCentre);
+        var field = Props.Place(engine, "Field", ProceduralMeshes.Plane(FieldSize.X, FieldSize.Y), soil, FieldCentre);
         field.AddComponent<TrackPainter>().SplatMap = splat;
     }
 
     private static void BuildScenery(Engine engine)
     {
-        var lit = Lit();
+        var lit = Props.VertexColour();
         var tree = Models.Tree(5f);
         var random = new Random(7);
         for (var i = 0; i < 28; i++)
@@ -140,15 +118,15 @@ public static class ArtDemo
             var angle = (float)(random.NextDouble() * MathF.PI * 0.9 + MathF.PI * 0.05);
             var distance = 30f + (float)random.NextDouble() * 40f;
             var position = new Vector3(MathF.Cos(angle) * distance * 1.4f, 0f, MathF.Sin(angle) * distance + 8f);
-            var o = Place(engine, "Tree", tree, lit, position, (float)random.NextDouble() * 360f);
+            var o = Props.Place(engine, "Tree", tree, lit, position, (float)random.NextDouble() * 360f);
             o.Transform.LocalScale = new Vector3(0.8f + (float)random.NextDouble() * 0.6f);
         }
         var fence = Models.FenceSection();
         for (var i = 0; i < 16; i++)
-            Place(engine, "Fence", fence, lit, new Vector3(-12f + i * 2.5f, 0f, 24f));
+            Props.Place(engine, "Fence", fence, lit, new Vector3(-12f + i * 2.5f, 0f, 24f));
         var bale = Models.HayBale();
         Vector3[] bales = [new(9f, 0f, 9f), new(10.4f, 0f, 9.6f), new(9.6f, 0f, 11f), new(-4.8f, 0f, 8f)];
-        foreach (var p in bales) Place(engine, "Hay Bale", bale, lit, p, 20f * p.X);
+        foreach (var p in bales) Props.Place(engine, "Hay Bale", bale, lit, p, 20f * p.X);
     }
 
     /// <summary>Soft dark spots under the models, so they sit on the ground.</summary>
@@ -167,7 +145,7 @@ public static class ArtDemo
         ];
         foreach (var (position, size, yaw) in spots)
         {
-            var o = Place(engine, "Shadow", spot, shadow, position + away * size.X * 0.3f + new Vector3(0f, 0.015f, 0f), yaw);
+            var o = Props.Place(engine, "Shadow", spot, shadow, position + away * size.X * 0.3f + new Vector3(0f, 0.015f, 0f), yaw);
             o.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
         }
     }
@@ -193,7 +171,7 @@ public static class ArtDemo
             }
         var mesh = b.Build("marks");
         mesh.Dynamic = true;
-        Place(engine, "Marks", mesh, new Material(Shader.Marks, "marks"), Vector3.Zero);
+        Props.Place(engine, "Marks", mesh, new Material(Shader.Marks, "marks"), Vector3.Zero);
     }
 
     /// <summary>A ribbon swirling up over the field, its colour fading out towards the tail.</summary>
@@ -216,7 +194,7 @@ public static class ArtDemo
         }
         var material = new Material(Shader.Trail, "trail");
         material.SetColor("_TintColor", new Color(1f, 1f, 1f, 0.9f));
-        Place(engine, "Trail", b.Build("trail"), material, Vector3.Zero);
+        Props.Place(engine, "Trail", b.Build("trail"), material, Vector3.Zero);
     }
 
     /// <summary>Stamps a pair of wheel tracks into the field's splat map, a little more each frame until they cross the field.</summary>

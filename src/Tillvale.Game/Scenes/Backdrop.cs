@@ -29,16 +29,11 @@ public static class Backdrop
         camera.Transform.LookAt(CameraTarget);
         camera.AddComponent<Camera>().FieldOfView = 50f;
 
-        var lit = new Material(Shader.Standard, "vertex colour");
-        var grass = new Material(Shader.Standard, "grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) };
-        Place(engine, "Ground", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, Vector3.Zero, 0f);
-        Place(engine, "Tractor", Models.Tractor(tractorBody, Palette.HubYellow), lit, TractorPosition, -35f);
-        const float width = 9f, depth = 6f, wall = 3.6f, gable = 2.4f;
-        var planks = new Material(Shader.Standard, "barn planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
-        Place(engine, "Barn", Models.BarnWalls(width, depth, wall, gable), planks, BarnPosition, 70f);
-        var roof = new Material(Shader.Standard, "barn roof") { MainTexture = ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64) };
-        Place(engine, "Barn Roof", ProceduralMeshes.Roof(width, depth, gable, 0.4f, 0.14f, 0.5f), roof, BarnPosition + new Vector3(0, wall, 0), 70f);
-        Place(engine, "Hay", Models.HayBale(), lit, new Vector3(-1.5f, 0.6f, 6f), 20f);
+        var lit = Props.VertexColour();
+        Props.Ground(engine);
+        Props.Place(engine, "Tractor", Models.Tractor(tractorBody, Palette.HubYellow), lit, TractorPosition, -35f);
+        Props.Barn(engine, BarnPosition, 70f);
+        Props.Place(engine, "Hay", Models.HayBale(), lit, new Vector3(-1.5f, 0.6f, 6f), 20f);
 
         var tree = Models.Tree(5f);
         var random = new Random(TreeSeed);
@@ -46,18 +41,8 @@ public static class Backdrop
         {
             var angle = (float)(random.NextDouble() * MathF.PI * 0.8 + MathF.PI * 0.1);
             var distance = 24f + (float)random.NextDouble() * 30f;
-            var o = Place(engine, "Tree", tree, lit, new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance + 6f), (float)random.NextDouble() * 360f);
+            var o = Props.Place(engine, "Tree", tree, lit, new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance + 6f), (float)random.NextDouble() * 360f);
             o.Transform.LocalScale = new Vector3(0.8f + (float)random.NextDouble() * 0.5f);
         }
-    }
-
-    private static SceneObject Place(Engine engine, string name, Mesh mesh, Material material, Vector3 position, float yaw)
-    {
-        var o = engine.Create(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return o;
     }
 }

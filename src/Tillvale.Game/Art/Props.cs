@@ -1,0 +1,42 @@
+using System.Numerics;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Art;
+
+/// <summary>Puts drawn things into a scene: a mesh with a material at a place, and the common farmyard pieces.</summary>
+public static class Props
+{
+    public const float BarnWidth = 9f;
+    public const float BarnDepth = 6f;
+    public const float BarnWall = 3.6f;
+    public const float BarnGable = 2.4f;
+
+    /// <summary>An object showing <paramref name="mesh"/> with <paramref name="material"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    public static SceneObject Place(Engine engine, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f)
+    {
+        var o = engine.Create(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>The material that shows a mesh's own vertex colours under the sun.</summary>
+    public static Material VertexColour() => new(Shader.Standard, "vertex colour");
+
+    /// <summary>A red plank barn with a corrugated roof.</summary>
+    public static void Barn(Engine engine, Vector3 position, float yaw)
+    {
+        var planks = new Material(Shader.Standard, "barn planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
+        Place(engine, "Barn", Models.BarnWalls(BarnWidth, BarnDepth, BarnWall, BarnGable), planks, position, yaw);
+        var metal = new Material(Shader.Standard, "barn roof") { MainTexture = ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64) };
+        Place(engine, "Barn Roof", ProceduralMeshes.Roof(BarnWidth, BarnDepth, BarnGable, 0.4f, 0.14f, 0.5f), metal, position + new Vector3(0, BarnWall, 0), yaw);
+    }
+
+    /// <summary>Grass to the horizon.</summary>
+    public static void Ground(Engine engine) =>
+        Place(engine, "Ground", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f),
+            new Material(Shader.Standard, "grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) }, Vector3.Zero);
+}
