@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Tillvale.Platform.Physics;
+
+/// <summary>An axis-aligned box given by its centre and half sizes.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+{
+    public Vector3 Size => Extents * 2f;
+    public Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Extents;
+}
