@@ -257,22 +257,44 @@ public sealed class Engine : IDisposable
         // Every object goes with the engine, so nothing (a static slot of a manager) still counts as live.
         DestroySceneNow(Scenes.Active);
         DestroySceneNow(Scenes.Persistent);
+        (Physics as IDisposable)?.Dispose();
         Prefs.Dispose();
         Log.Dispose();
     }
 
     // ---- contact notices from physics: they reach disabled components of active objects too ----
 
-    internal void SendTriggerEnter(SceneObject to, Collider other) => SendContact(to, c => c.RunOnTriggerEnter(other));
-    internal void SendTriggerStay(SceneObject to, Collider other) => SendContact(to, c => c.RunOnTriggerStay(other));
-    internal void SendTriggerExit(SceneObject to, Collider other) => SendContact(to, c => c.RunOnTriggerExit(other));
-    internal void SendCollisionEnter(SceneObject to, Collision collision) => SendContact(to, c => c.RunOnCollisionEnter(collision));
+    internal void SendTriggerEnter(SceneObject to, Collider other) => SendContact(to, Contact.TriggerEnter, other, null);
+    internal void SendTriggerStay(SceneObject to, Collider other) => SendContact(to, Contact.TriggerStay, other, null);
+    internal void SendTriggerExit(SceneObject to, Collider other) => SendContact(to, Contact.TriggerExit, other, null);
+    internal void SendCollisionEnter(SceneObject to, Collision collision) => SendContact(to, Contact.CollisionEnter, collision.Collider, collision);
 
-    private void SendContact(SceneObject to, Action<Component> call)
+    private enum Contact { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }
+
+    /// <summary>Runs every physics step for many objects, so it walks the list by index instead of copying it.</summary>
+    private void SendContact(SceneObject to, Contact kind, Collider other, Collision? collision)
     {
         if (!to.IsAlive || !to.ActiveInHierarchy) return;
-        foreach (var c in to.Components.ToArray())
-            if (c.Awoken && !c.IsDestroyed) Guard(c, () => call(c));
+        var components = to.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Awoken || c.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Contact.TriggerEnter: c.RunOnTriggerEnter(other); break;
+                    case Contact.TriggerStay: c.RunOnTriggerStay(other); break;
+                    case Contact.TriggerExit: c.RunOnTriggerExit(other); break;
+                    case Contact.CollisionEnter: c.RunOnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c}: {kind} failed: {e}");
+            }
+        }
     }
 
     // ---- lifecycle bookkeeping ----

@@ -210,7 +210,6 @@ public sealed class Transform
     private void MarkDirty()
     {
         HasChanged = true;
-        if (worldDirty && Parent is not null) return;
         worldDirty = true;
         foreach (var child in children) child.MarkDirty();
     }
