@@ -32,8 +32,13 @@ public sealed class SettingsMenu : Component
     /// <summary>Slider position of a level in decibels, 0.0001..1.</summary>
     public static float ToSlider(float decibels) => Math.Clamp(MathF.Pow(10f, decibels / 20f), MinimumSliderVolume, 1f);
 
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += NameQualityLevels;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= NameQualityLevels;
+
     protected override void Start()
     {
+        NameQualityLevels();
         var prefs = Engine.Prefs;
         var music = prefs.GetFloat(BGM_VOL_KEY, DefaultMusicDecibels);
         var sound = prefs.GetFloat(SFX_VOL_KEY, DefaultSoundDecibels);
@@ -69,6 +74,14 @@ public sealed class SettingsMenu : Component
     public void Show() => graphics?.SetActive(true);
 
     public void Hide() => graphics?.SetActive(false);
+
+    /// <summary>Fills the quality list with the level names in the current language.</summary>
+    private void NameQualityLevels()
+    {
+        if (ddQuality is null) return;
+        ddQuality.Options.Clear();
+        ddQuality.Options.AddRange(QualitySettings.Levels.Select(l => Engine.Localization.Translate(l.Name)));
+    }
 
     private void SetVolume(string key, float volume)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Interface;
-using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.UI;
@@ -31,7 +30,7 @@ public static class SettingsPanel
         menu.sldrSound = Row(card.Transform, "Sound", "settings-sound", top + RowHeight, r => Widgets.Slider(r, "Slider", SettingsMenu.MinimumSliderVolume, 1f, 1f));
         menu.sldrSound.OnValueChanged.AddListener(menu.SetSoundVolume);
         menu.ddQuality = Row(card.Transform, "Quality", "settings-quality", top + 2 * RowHeight,
-            r => Widgets.Dropdown(r, "Dropdown", QualitySettings.Levels.Select(l => l.Name)));
+            r => Widgets.Dropdown(r, "Dropdown", []));
         menu.ddQuality.OnValueChanged.AddListener(menu.SetQuality);
         menu.ddLang = Row(card.Transform, "Language", "settings-language", top + 3 * RowHeight,
             r => Widgets.Dropdown(r, "Dropdown", ["English", "Русский"]));

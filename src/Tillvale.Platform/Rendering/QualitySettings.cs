@@ -4,7 +4,7 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Platform.Rendering;
 
 /// <summary>One graphics quality level and the renderer settings it stands for.</summary>
-/// <param name="Name">Shown in the settings menu.</param>
+/// <param name="Name">Localization term of the name shown in the settings menu.</param>
 /// <param name="RenderScale">Size of the 3D picture relative to the window (below 1 is drawn smaller and stretched).</param>
 /// <param name="Fog">Whether distance fog and the sky gradient are drawn.</param>
 /// <param name="Outlines">Whether highlight outlines are drawn.</param>
@@ -17,9 +17,9 @@ public sealed class QualitySettings
 
     public static readonly IReadOnlyList<QualityLevel> Levels =
     [
-        new("Low", 0.5f, Fog: false, Outlines: true),
-        new("Medium", 0.75f, Fog: true, Outlines: true),
-        new("High", 1f, Fog: true, Outlines: true),
+        new("quality-low", 0.5f, Fog: false, Outlines: true),
+        new("quality-medium", 0.75f, Fog: true, Outlines: true),
+        new("quality-high", 1f, Fog: true, Outlines: true),
     ];
 
     public const int DefaultLevel = 2;

@@ -63,6 +63,7 @@ public class HudAndSettingsTests
         Assert.Equal(1, host.Engine.Prefs.GetInt("language"));
         Assert.NotEqual(english, newGame.Text);
         Assert.Matches("[а-яА-Я]", newGame.Text);
+        Assert.Equal("Высокая", menu.ddQuality!.CaptionText);
         menu.SetLanguage(2);
         Assert.Equal("en", host.Engine.Localization.CurrentLanguage);
         Assert.Equal(2, host.Engine.Prefs.GetInt("language"));
