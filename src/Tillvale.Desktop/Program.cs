@@ -44,6 +44,7 @@ using (engine)
     GameScenes.Register(engine);
     ArtDemo.Register(engine);
     WidgetGallery.Register(engine);
+    if (options.Scene == InputProbe.SceneName) InputProbe.Register(engine);
     if (options.Scene is not null && !engine.Scenes.Exists(options.Scene))
     {
         Console.Error.WriteLine($"There is no scene '{options.Scene}'.");

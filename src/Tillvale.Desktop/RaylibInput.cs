@@ -10,7 +10,9 @@ namespace Tillvale.Desktop;
 /// Feeds raylib's keyboard, mouse and gamepad into the engine's input once a frame. Keys come from
 /// raylib's queue, so a key pressed and let go within one frame still counts. Mouse buttons come
 /// from the X server's raw button events when they can be had (<see cref="X11ButtonWatcher"/>), so
-/// a click shorter than a frame is not lost either; otherwise from raylib's button state.
+/// a click shorter than a frame is not lost either; otherwise from raylib's button state. The
+/// engine shows one press of a key or button per frame, so several quick presses of the same one
+/// are handed over a frame or two apart (<see cref="PressQueue{T}"/>) and each is seen.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -29,7 +31,8 @@ internal sealed class RaylibInput : IDisposable
         (GamepadButton.RightFaceDown, InputState.Jump), (GamepadButton.RightFaceDown, InputState.Submit), (GamepadButton.RightFaceRight, InputState.Cancel),
     ];
 
-    private readonly HashSet<Key> heldKeys = new();
+    private readonly PressQueue<Key> keys = new();
+    private readonly PressQueue<PMouseButton> buttons = new();
     private readonly HashSet<PMouseButton> heldButtons = new();
     private readonly X11ButtonWatcher? watcher;
     private Vector2 lastMouse = new(float.NaN);
@@ -46,14 +49,16 @@ internal sealed class RaylibInput : IDisposable
     public void Poll(InputState input, bool focused)
     {
         int code;
+        // Raylib queues presses only: a second press of a key still down means it was let go between.
         while ((code = Raylib.GetKeyPressed()) != 0)
-            if (Keys.TryGetValue((KeyboardKey)code, out var key) && heldKeys.Add(key)) input.PressKey(key);
-        foreach (var (raylibKey, key) in Keys)
-            if (heldKeys.Contains(key) && !Raylib.IsKeyDown(raylibKey))
+            if (Keys.TryGetValue((KeyboardKey)code, out var key))
             {
-                heldKeys.Remove(key);
-                input.ReleaseKey(key);
+                if (keys.IsDown(key)) keys.Enqueue(key, pressed: false);
+                keys.Enqueue(key, pressed: true);
             }
+        foreach (var (raylibKey, key) in Keys)
+            if (keys.IsDown(key) && !Raylib.IsKeyDown(raylibKey)) keys.Enqueue(key, pressed: false);
+        keys.Apply(e => input.PressKey(e.Item), e => input.ReleaseKey(e.Item));
         int character;
         while ((character = Raylib.GetCharPressed()) != 0)
             foreach (var c in char.ConvertFromUtf32(character)) input.TypeCharacter(c);
@@ -77,7 +82,8 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Lets go of everything held, as the engine's input did on losing focus.</summary>
     public void Forget()
     {
-        heldKeys.Clear();
+        keys.Clear();
+        buttons.Clear();
         heldButtons.Clear();
     }
 
@@ -105,13 +111,19 @@ internal sealed class RaylibInput : IDisposable
             {
                 var inWindow = new Vector2(e.RootX - origin.X, e.RootY - origin.Y);
                 if (!focused || inWindow.X < 0 || inWindow.Y < 0 || inWindow.X >= size.X || inWindow.Y >= size.Y) continue;
-                var position = new Vector2(inWindow.X, height - inWindow.Y);
-                input.MoveMouse(position);
-                lastMouse = position;
-                if (heldButtons.Add(button.Game)) input.PressMouse(button.Game);
+                if (!buttons.IsDown(button.Game)) buttons.Enqueue(button.Game, pressed: true, new Vector2(inWindow.X, height - inWindow.Y));
             }
-            else if (heldButtons.Remove(button.Game)) input.ReleaseMouse(button.Game);
+            else if (buttons.IsDown(button.Game)) buttons.Enqueue(button.Game, pressed: false);
         }
+        buttons.Apply(
+            e =>
+            {
+                // The press lands where the pointer was when it happened, which may be frames ago.
+                input.MoveMouse(e.At);
+                lastMouse = e.At;
+                input.PressMouse(e.Item);
+            },
+            e => input.ReleaseMouse(e.Item));
     }
 
     private void PollGamepad(InputState input)
@@ -123,6 +135,59 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsGamepadButtonPressed(Gamepad, pad)) input.PressButton(button);
             if (Raylib.IsGamepadButtonReleased(Gamepad, pad)) input.ReleaseButton(button);
+        }
+    }
+
+    /// <summary>
+    /// Presses and releases in the order they came, handed to the engine as soon as each can show:
+    /// a press waits while the same key's or button's last release has not yet been seen (the engine
+    /// shows a release in its press's own frame one frame late). Everything behind a waiting press
+    /// waits too, so the order is kept.
+    /// </summary>
+    private sealed class PressQueue<T> where T : notnull
+    {
+        private readonly Queue<(T Item, bool Pressed, Vector2 At)> pending = new();
+        private readonly Dictionary<T, bool> latest = new();
+        private readonly Dictionary<T, long> pressedIn = new();
+        private readonly Dictionary<T, long> readyIn = new();
+        private long frame;
+
+        /// <summary>Whether the item is down once everything queued has been handed over.</summary>
+        public bool IsDown(T item) => latest.GetValueOrDefault(item);
+
+        public void Enqueue(T item, bool pressed, Vector2 at = default)
+        {
+            pending.Enqueue((item, pressed, at));
+            latest[item] = pressed;
+        }
+
+        /// <summary>Hands over, for this frame, everything that can show in it.</summary>
+        public void Apply(Action<(T Item, bool Pressed, Vector2 At)> press, Action<(T Item, bool Pressed, Vector2 At)> release)
+        {
+            frame++;
+            while (pending.TryPeek(out var e))
+            {
+                if (e.Pressed && readyIn.GetValueOrDefault(e.Item) > frame) break;
+                pending.Dequeue();
+                if (e.Pressed)
+                {
+                    pressedIn[e.Item] = frame;
+                    press(e);
+                }
+                else
+                {
+                    readyIn[e.Item] = pressedIn.Remove(e.Item, out var pressFrame) && pressFrame == frame ? frame + 2 : frame + 1;
+                    release(e);
+                }
+            }
+        }
+
+        public void Clear()
+        {
+            pending.Clear();
+            latest.Clear();
+            pressedIn.Clear();
+            readyIn.Clear();
         }
     }
 
