@@ -16,7 +16,7 @@ public static class GameScenes
         scenes.Register(SceneNames.Map02, StandInScenes.Farm("farms/farm02", "Farm02"));
         scenes.Register(SceneNames.Map03, StandInScenes.Farm("farms/farm03", "Farm03"));
         scenes.Register(SceneNames.Map04, StandInScenes.Farm("farms/farm04", "Farm04"));
-        foreach (var (model, scene) in SceneController.RepairScenes) scenes.Register(scene, StandInScenes.Repair(model));
-        scenes.Register(SceneNames.AgrotechnicStarter, StandInScenes.Repair("Tractorstandart"));
+        foreach (var (model, scene) in SceneController.RepairScenes) scenes.Register(scene, RepairScenes.Build(model));
+        scenes.Register(SceneNames.AgrotechnicStarter, RepairScenes.Build(RepairScenes.StarterModel));
     }
 }

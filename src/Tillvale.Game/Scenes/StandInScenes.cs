@@ -17,6 +17,9 @@ public static class StandInScenes
 {
     public static readonly Vector2 CardSize = new(640f, 420f);
 
+    /// <summary>Where the farm card's machine buttons begin.</summary>
+    public const float MachinesTop = 176f;
+
     public static IEnumerable<float> Map(Engine engine)
     {
         Backdrop.Build(engine, Palette.TractorOrange);
@@ -48,27 +51,30 @@ public static class StandInScenes
         var manager = engine.Create("Farm Manager").AddComponent<FarmManager>();
         manager.farmProfile = farm;
         manager.farmId = farmId;
+        var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
         InGame(engine, back: () => Controller(engine)?.LoadFarm(SceneNames.MapSelection), backTerm: "hud-map");
         yield return 0.5f;
         var canvas = Widgets.Canvas(engine, "Farm");
-        var card = Screens.Card(canvas.Transform, "Farm", "farm-title", new Vector2(CardSize.X, 160f));
+        var models = SceneController.RepairScenes.Keys.ToList();
+        var rows = (models.Count + 1) / 2;
+        var card = Screens.Card(canvas.Transform, "Farm", "farm-title", new Vector2(CardSize.X, MachinesTop + rows * (Theme.ButtonHeight + Theme.SpaceM) + Theme.SpaceXl));
         Widgets.Label(card.Transform, "Name", farm.name, Theme.TextTitle, alignment: TextAnchor.MiddleCenter)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0, 84f), new Vector2(560f, 44f));
-        yield return 1f;
-    }
-
-    public static SceneBuilder Repair(string model) => engine => BuildRepair(engine, model);
-
-    private static IEnumerable<float> BuildRepair(Engine engine, string model)
-    {
-        Backdrop.Build(engine, Palette.TractorOrange);
-        var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
-        InGame(engine, back: local.LoadPreviousScene);
-        yield return 0.5f;
-        var canvas = Widgets.Canvas(engine, "Repair");
-        var card = Screens.Card(canvas.Transform, "Repair", "repair-title", new Vector2(CardSize.X, 160f));
-        var name = Screens.Text(card.Transform, "Machine", model, Theme.TextTitle, TextAnchor.MiddleCenter);
-        name.RectTransform.Place(Screens.TopCentre, new Vector2(0, 84f), new Vector2(560f, 44f));
+        Screens.Text(card.Transform, "Machines", "farm-repair-machine", Theme.TextBody, TextAnchor.MiddleCenter)
+            .RectTransform.Place(Screens.TopCentre, new Vector2(0, 132f), new Vector2(560f, 32f));
+        // One button per machine model: it stores the model and opens that machine's repair scene.
+        var width = (CardSize.X - 2 * Theme.SpaceXl - Theme.SpaceM) / 2f;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            var x = Theme.SpaceXl + i % 2 * (width + Theme.SpaceM);
+            var y = MachinesTop + i / 2 * (Theme.ButtonHeight + Theme.SpaceM);
+            Screens.Button(card.Transform, model, model, () =>
+            {
+                engine.Prefs.SetString(LocalGameManager.CurrentModelKey, model);
+                local.LoadAgrotechnicScene();
+            }, Theme.Secondary).RectTransform.Place(Screens.TopLeft, new Vector2(x, y), new Vector2(width, Theme.ButtonHeight));
+        }
         yield return 1f;
     }
 

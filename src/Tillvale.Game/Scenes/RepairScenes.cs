@@ -1,0 +1,216 @@
+using System.Numerics;
+using Tillvale.Game.Art;
+using Tillvale.Game.Content;
+using Tillvale.Game.Driving;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Machinery;
+using Tillvale.Game.Services;
+using Tillvale.Game.UI;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Scenes;
+
+/// <summary>
+/// The repair scenes: one machine in a workshop, built from separately pickable parts, the orbit
+/// camera, and the interface of inspection, services, the repairs list, the parts shop, the
+/// detached-parts window and, in the tutorial's scene, the tutorial panels.
+/// </summary>
+public static partial class RepairScenes
+{
+    /// <summary>The model whose scene holds the repair tutorial (it needs at least 25 parts).</summary>
+    public const string TutorialModel = "Tractorstandartv2.0";
+
+    /// <summary>The machine of the starter scene that is opened outside the farm's repair action.</summary>
+    public const string StarterModel = "Tractorstandart";
+
+    public const int TouchSortOrder = -10;
+    public const int InterfaceSortOrder = -1;
+    public const int TutorialSortOrder = 5;
+    public const float RowHeight = 64f;
+    public const float PaneHeight = 80f;
+    public const float StartPitch = 16f;
+    public const float StartYaw = 215f;
+
+    /// <summary>The tutorial's scene starts from behind, where its two parts are.</summary>
+    public const float TutorialStartYaw = 320f;
+
+    public static SceneBuilder Build(string model) => engine => BuildScene(engine, model);
+
+    private static IEnumerable<float> BuildScene(Engine engine, string model)
+    {
+        var tractor = GameContent.Machine(engine, model);
+        var look = Looks.GetValueOrDefault(model, Looks["Tractorstandart"]);
+        var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
+        var profile = GameContent.PlayerProfile(engine);
+        engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
+        engine.Create("Game Manager").AddComponent<GameManager>();
+        Hud.Build(engine, profile, local.LoadPreviousScene);
+        engine.Create("Timer Host").AddComponent<ExampleL>();
+        engine.Create("Shortcut Service").AddComponent<ShortcutService>();
+        var camera = Workshop(engine, look, model == TutorialModel ? TutorialStartYaw : StartYaw);
+        yield return 0.2f;
+
+        var ui = Interface(engine, camera);
+        yield return 0.5f;
+
+        var keeper = engine.Create("Tractor Keeper").AddComponent<SaveTractorCondition>();
+        var machine = Machine(engine, model, tractor, look, ui.Shop);
+        camera.target = machine.Pivot.Transform;
+        camera.distance = look.OrbitDistance;
+        var condition = machine.Root.AddComponent<TractorCondition>();
+        condition.tractor = tractor;
+        condition.tractorVariants = machine.Variants;
+        condition.tractorMaterials = machine.Materials;
+        condition.serviceContainer = ui.Container;
+        var inspection = machine.Root.AddComponent<ComponentInteraction>();
+        inspection.tractor = tractor;
+        inspection.partName = ui.PartName;
+        inspection.conditionText = ui.ConditionText;
+        inspection.serviceContainer = ui.Container;
+        inspection.fullServicePanel = ui.FullServicePane;
+        inspection.partServicePanel = ui.PartServicePane;
+        keeper.tractorCondition = condition;
+        keeper.manager = inspection;
+        keeper.serviceContainer = ui.Container;
+        keeper.parts = machine.Parts;
+        ui.Services.serviceContainer = ui.Container;
+        ui.Window.serviceContainer = ui.Container;
+        yield return 0.8f;
+
+        if (model == TutorialModel) Tutorial(engine, machine.Parts.Select(p => p.SceneObject).ToList());
+        yield return 1f;
+    }
+
+    // ---- the workshop ----
+
+    private static TractorOrbit Workshop(Engine engine, MachineLook look, float yaw)
+    {
+        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
+        sky.FogStart = 40f;
+        sky.FogEnd = 180f;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = Rotations.FromEuler(32f, 130f, 0f);
+        sun.AddComponent<Light>();
+
+        var camera = engine.Create("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Rotation = Rotations.FromEuler(StartPitch, yaw, 0f);
+        camera.Transform.Position = new Vector3(5f, 3.5f, 6f);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+        var orbit = camera.AddComponent<TractorOrbit>();
+
+        var lit = new Material(Shader.Standard, "workshop vertex colour");
+        var floor = new Material(Shader.Standard, "workshop floor")
+        {
+            MainTexture = ProceduralTextures.Noise(new Color(0.56f, 0.52f, 0.46f), new Color(0.66f, 0.62f, 0.55f), 128, 16, 21),
+        };
+        Prop(engine, "Floor", ProceduralMeshes.Plane(26f, 26f, 1, 1, 8f), floor, new Vector3(0f, 0f, 0f), 0f);
+        var grass = new Material(Shader.Standard, "yard grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) };
+        Prop(engine, "Yard", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, new Vector3(0f, -0.02f, 0f), 0f);
+        var planks = new Material(Shader.Standard, "workshop planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
+        var depth = look.Harvester ? 9f : 7f;
+        Prop(engine, "Back Wall", ProceduralMeshes.Box(new Vector3(26f, 6f, 0.3f), 4f), planks, new Vector3(0f, 3f, -depth), 0f);
+        Prop(engine, "Side Wall", ProceduralMeshes.Box(new Vector3(0.3f, 6f, 20f), 4f), planks, new Vector3(-depth - 2f, 3f, 0f), 0f);
+        Prop(engine, "Drum", Models.Drum(Palette.PaintBlue), lit, new Vector3(-depth, 0f, -depth + 1.5f), 10f);
+        Prop(engine, "Drum 2", Models.Drum(Palette.TractorOrange), lit, new Vector3(-depth + 1.1f, 0f, -depth + 1f), 40f);
+        Prop(engine, "Hay", Models.HayBale(), lit, new Vector3(depth - 1f, 0.6f, -depth + 1.2f), 80f);
+        var bench = new MeshBuilder()
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(3f, 0.12f, 0.9f), 0.04f), new Vector3(0f, 0.95f, 0f), Palette.Fence)
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.1f, 0.9f, 0.8f), 0.02f), new Vector3(-1.4f, 0.45f, 0f), Palette.BarkBrown)
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.1f, 0.9f, 0.8f), 0.02f), new Vector3(1.4f, 0.45f, 0f), Palette.BarkBrown)
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.5f, 0.3f, 0.35f), 0.04f), new Vector3(0.8f, 1.16f, 0f), Palette.BarnRed)
+            .Build("workbench");
+        Prop(engine, "Workbench", bench, lit, new Vector3(2f, 0f, -depth + 0.7f), 0f);
+        var tyres = new MeshBuilder();
+        for (var i = 0; i < 3; i++) tyres.Add(ProceduralMeshes.Wheel(0.55f, 0.35f, Palette.Tyre, Palette.Steel), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.18f + i * 0.36f, 0f));
+        Prop(engine, "Tyre Stack", tyres.Build("tyre stack"), lit, new Vector3(depth - 0.5f, 0f, -depth + 3f), 0f);
+        return orbit;
+    }
+
+    private static void Prop(Engine engine, string name, Mesh mesh, Material material, Vector3 position, float yaw)
+    {
+        var o = engine.Create(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    // ---- the machine ----
+
+    private sealed record BuiltMachine(SceneObject Root, SceneObject Pivot, List<PartProperty> Parts, SceneObject[] Variants, Material[] Materials);
+
+    private static BuiltMachine Machine(Engine engine, string model, Tractor tractor, MachineLook look, ShopManager shop)
+    {
+        var paint = ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31);
+        var worn = ProceduralTextures.Rust(new Color(0.74f, 0.72f, 0.68f), 0.45f, 128, 32);
+        Material Paint(string name, Color colour)
+        {
+            var material = new Material(Shader.Blend, name);
+            material.SetColor("_Colour", colour);
+            material.SetTexture("_MainTex", paint);
+            material.SetTexture("_BlendTex", worn);
+            return material;
+        }
+        shop.shopMaterial = new Material(Shader.Standard, "scrapped part")
+        {
+            MainTexture = ProceduralTextures.Stripes(new Color(0.62f, 0.62f, 0.64f), new Color(0.42f, 0.42f, 0.45f), 10, 64),
+        };
+
+        var root = engine.Create("Machine");
+        var parts = engine.Create("Parts", root.Transform);
+        var materials = new List<Material>();
+
+        var chassis = Chassis(look);
+        var (chassisMesh, chassisAt) = chassis.Build("chassis", look.Scale);
+        var chassisMaterial = Paint("chassis", chassis.Paint);
+        materials.Add(chassisMaterial);
+        var pivot = Piece(engine, "Chassis", parts.Transform, chassisMesh, chassisAt, chassisMaterial);
+        pivot.AddComponent<TractorProperty>().tractor = tractor;
+        pivot.GetComponent<TractorProperty>()!.assetName = model;
+
+        var goodShape = GoodDressing(look);
+        var wornShape = WornDressing(look);
+        var (goodMesh, goodAt) = goodShape.Build("good dressing", look.Scale);
+        var (wornMesh, wornAt) = wornShape.Build("worn dressing", look.Scale);
+        var good = Piece(engine, "Good Look", pivot.Transform, goodMesh, goodAt - chassisAt, new Material(Shader.Standard, "good dressing") { Color = goodShape.Paint });
+        var wornLook = Piece(engine, "Worn Look", pivot.Transform, wornMesh, wornAt - chassisAt, new Material(Shader.Standard, "worn dressing") { Color = wornShape.Paint });
+
+        var properties = new List<PartProperty>();
+        for (var i = 0; i < tractor.allParts.Count; i++)
+        {
+            var part = tractor.allParts[i];
+            var shape = (look.Harvester ? HarvesterPart(part.name, look) : TractorPart(part.name, look));
+            if (shape is null)
+            {
+                engine.Log.Warning($"RepairScenes: no shape for part '{part.name}' of {model}; it is drawn as a crate.");
+                shape = FallbackPart(i, look.Harvester);
+            }
+            var (mesh, at) = shape.Build(part.name, look.Scale);
+            var material = Paint(part.name, shape.Paint);
+            materials.Add(material);
+            var o = Piece(engine, part.name, parts.Transform, mesh, at, material);
+            o.Tag = ComponentInteraction.InteractableTag;
+            var collider = o.AddComponent<BoxCollider>();
+            var (min, max) = mesh.Bounds;
+            collider.Center = (min + max) / 2f;
+            collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            var property = o.AddComponent<PartProperty>();
+            property.part = part;
+            properties.Add(property);
+        }
+        return new BuiltMachine(root, pivot, properties, [good, wornLook], materials.ToArray());
+    }
+
+    private static SceneObject Piece(Engine engine, string name, Transform parent, Mesh mesh, Vector3 localPosition, Material material)
+    {
+        var o = engine.Create(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tillvale.Game.Driving;
+using Tillvale.Game.Economy;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Machinery;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Tests.Machinery;
+
+/// <summary>The whole game past the gate, then a repair scene opened directly, with helpers that act as a player would.</summary>
+internal static class RepairFixture
+{
+    /// <summary>Frames for the orbit camera to settle on its target after a load or a pick.</summary>
+    public const int SettleFrames = 60;
+
+    public static HeadlessHost Open(string scene = SceneNames.AgrotechnicT40, string? dataFolder = null, Action<Engine>? beforeStart = null, bool tutorialSeen = true)
+    {
+        var host = GameHost.AtMainMenu(dataFolder, e =>
+        {
+            if (tutorialSeen) e.Prefs.SetInt(RepairTutorial.TutorialKey, 1);
+            beforeStart?.Invoke(e);
+        });
+        host.LoadScene(scene);
+        host.Step(SettleFrames);
+        return host;
+    }
+
+    public static SaveTractorCondition Keeper => SaveTractorCondition.instance!;
+    public static TractorCondition Machine => Keeper.tractorCondition!;
+    public static ComponentInteraction Inspection => Keeper.manager!;
+    public static ShopManager Shop => ShopManager.instance!;
+    public static RepairManager Repairs => RepairManager.instance!;
+    public static Profile Profile => EconomicManager.instance!.playerProfile;
+
+    public static PartProperty Part(string name) => Keeper.parts.Single(p => p.part.name == name);
+
+    /// <summary>A part that is not in the shop, with the given condition, as if a first visit had rolled it.</summary>
+    public static PartProperty CleanPart(string name, float condition)
+    {
+        var part = Part(name);
+        part.part.inShop = false;
+        part.SetMaterial();
+        part.part.condition = condition;
+        return part;
+    }
+
+    /// <summary>A screen point (bottom-left origin) whose ray from the main camera hits the part first.</summary>
+    public static Vector2 ScreenPointOf(HeadlessHost host, PartProperty part)
+    {
+        var camera = Camera.Main(host.Engine)!;
+        var collider = part.GetComponent<BoxCollider>()!;
+        var bounds = collider.Bounds;
+        var world = PhysicsWorld.Of(host.Engine);
+        for (var i = 0; i < 125; i++)
+        {
+            var t = new Vector3(i % 5, i / 5 % 5, i / 25) / 4f * 0.8f + new Vector3(0.1f);
+            var point = bounds.Min + (bounds.Max - bounds.Min) * t;
+            var screen = camera.WorldToScreenPoint(point);
+            if (screen.Z <= 0f) continue;
+            var pixel = new Vector2(screen.X, screen.Y);
+            if (Ui.WidgetAt(host.Engine, pixel) is not OrbitTouchField) continue;
+            if (world.Raycast(camera.ScreenPointToRay(pixel), out var hit) && hit.SceneObject == part.SceneObject) return pixel;
+        }
+        throw new InvalidOperationException($"{part.part.name} cannot be seen from the camera");
+    }
+
+    /// <summary>Taps the part on screen, then lets the camera glide to it.</summary>
+    public static void TapPart(this HeadlessHost host, PartProperty part)
+    {
+        host.Tap(ScreenPointOf(host, part));
+        host.Step(SettleFrames);
+    }
+
+    /// <summary>Leaves the part view for the machine view and waits out the pick lock-out.</summary>
+    public static void BackToMachine(this HeadlessHost host)
+    {
+        host.Click(host.Find<Button>("Repair UI/Part Actions/Machine View"));
+        host.Step(SettleFrames);
+    }
+}
