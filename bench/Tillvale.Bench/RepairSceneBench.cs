@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Raylib_cs;
+using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
@@ -19,9 +21,19 @@ public class RepairSceneBench
     private HeadlessHost host = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => host = StartScene();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    /// <summary>One frame of 0.02 s: one physics step with every countdown, the rows, the orbit and the picking.</summary>
+    [Benchmark]
+    public void Frame() => host.Step();
+
+    /// <summary>The scene as measured: past the gate, the tutorial done, every part under repair, the part view open.</summary>
+    internal static HeadlessHost StartScene()
     {
-        host = new HeadlessHost(GameScenes.Register);
+        var host = new HeadlessHost(GameScenes.Register);
         host.Engine.Prefs.SetInt("PRIV_v1", 1);
         host.Engine.Prefs.SetInt("TEMS_v1", 1);
         host.Engine.Prefs.SetInt(RepairTutorial.TutorialKey, 1);
@@ -42,12 +54,48 @@ public class RepairSceneBench
         keeper.tractorCondition.UpdateRepairInProgressCount();
         ShopManager.instance!.UpdateUI(keeper.parts[0]);
         host.Step(10);
+        return host;
+    }
+}
+
+/// <summary>
+/// The same repair scene and frame, drawn in a 1280 × 720 window by the desktop renderer (3D, the
+/// interface and the immediate-mode pass), with no frame-rate cap. Needs a display: run it under xvfb-run.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class RepairSceneWindowBench
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private HeadlessHost host = null!;
+    private RaylibRenderer renderer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "repair scene bench");
+        Raylib.SetTargetFPS(0);
+        host = RepairSceneBench.StartScene();
+        host.Input.ScreenSize = new System.Numerics.Vector2(Width, Height);
+        renderer = new RaylibRenderer(host.Engine.Log);
+        host.Engine.Renderer = renderer;
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        host.Step();
+        Raylib.EndDrawing();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
-
-    /// <summary>One frame of 0.02 s: one physics step with every countdown, the rows, the orbit and the picking.</summary>
-    [Benchmark]
-    public void Frame() => host.Step();
+    public void Cleanup()
+    {
+        renderer.Dispose();
+        host.Dispose();
+        Raylib.CloseWindow();
+    }
 }
