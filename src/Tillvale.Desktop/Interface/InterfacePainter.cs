@@ -24,6 +24,7 @@ public static class InterfacePainter
 
     private static readonly Dictionary<PTexture, (Texture2D Gpu, int Version, long LastUsed)> Textures = new(ReferenceEqualityComparer.Instance);
     private static readonly Stack<Rect> Clips = new();
+    private static readonly List<PTexture> Unused = new();
     private static InterfaceFonts? fonts;
     private static long frame;
 
@@ -40,9 +41,11 @@ public static class InterfacePainter
         frame++;
         var list = Ui.BuildDrawList(engine);
         Clips.Clear();
-        foreach (var command in list.Commands)
+        // Index loops: the painter runs every frame and should not allocate.
+        var commands = list.Commands;
+        for (var n = 0; n < commands.Count; n++)
         {
-            switch (command)
+            switch (commands[n])
             {
                 case RectCommand r: DrawRect(r); break;
                 case CircleCommand c: DrawCircle(c); break;
@@ -96,8 +99,9 @@ public static class InterfacePainter
     {
         var clipped = !Contains(Clips.Count > 0 ? Clips.Peek() : null, command.Clip);
         if (clipped) PushClip(command.Clip);
-        foreach (var run in command.Runs)
-            fonts!.Draw(run.Text, run.Position, command.FontSize, run.Bold, ToRaylib(run.Color));
+        var runs = command.Runs;
+        for (var i = 0; i < runs.Count; i++)
+            fonts!.Draw(runs[i].Text, runs[i].Position, command.FontSize, runs[i].Bold, ToRaylib(runs[i].Color));
         if (clipped) PopClip();
     }
 
@@ -145,9 +149,12 @@ public static class InterfacePainter
 
     private static void FreeUnused()
     {
-        foreach (var (texture, entry) in Textures.Where(e => frame - e.Value.LastUsed > UnusedFramesBeforeFree).ToList())
+        Unused.Clear();
+        foreach (var (texture, entry) in Textures)
+            if (frame - entry.LastUsed > UnusedFramesBeforeFree) Unused.Add(texture);
+        foreach (var texture in Unused)
         {
-            Raylib.UnloadTexture(entry.Gpu);
+            Raylib.UnloadTexture(Textures[texture].Gpu);
             Textures.Remove(texture);
         }
     }

@@ -28,11 +28,8 @@ public static class Gui
     public static void Label(Engine engine, Rect rect, string text, GuiStyle? style = null)
     {
         style ??= DefaultStyle;
-        var spans = style.RichText ? RichText.Parse(text, style.Color, style.Bold) : [new TextSpan(text, style.Color, style.Bold)];
-        if (spans.Count == 0) return;
         var system = InterfaceSystem.Of(engine);
-        var command = TextLayout.Layout(spans, rect, style.FontSize, style.Alignment, style.Wrap, system.Measurer);
-        if (command.Runs.Count > 0) system.RecordGui(command);
+        system.GuiPass().AddText(text, style.RichText, rect, style.FontSize, style.Color, style.Bold, style.Alignment, style.Wrap, system.Measurer);
     }
 
     /// <summary>Draws a picture in <paramref name="rect"/>; <paramref name="imageAspect"/> (width / height, 0 for the texture's own) shapes fit and crop.</summary>
@@ -54,10 +51,10 @@ public static class Gui
                 ? new Rect((1f - rectAspect / aspect) / 2f, 0f, rectAspect / aspect, 1f)
                 : new Rect(0f, (1f - aspect / rectAspect) / 2f, 1f, aspect / rectAspect);
         }
-        InterfaceSystem.Of(engine).RecordGui(new ImageCommand(target, texture, Color.White, source, alphaBlend));
+        InterfaceSystem.Of(engine).GuiPass().AddImage(target, texture, Color.White, source, alphaBlend);
     }
 
     /// <summary>A filled, optionally rounded rectangle.</summary>
     public static void Box(Engine engine, Rect rect, Color color, float radius = 0f) =>
-        InterfaceSystem.Of(engine).RecordGui(new RectCommand(rect, color, radius, 0f, Color.Clear));
+        InterfaceSystem.Of(engine).GuiPass().AddRect(rect, color, radius, 0f, Color.Clear);
 }

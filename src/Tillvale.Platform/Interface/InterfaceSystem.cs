@@ -23,7 +23,22 @@ internal sealed class InterfaceSystem
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, Press> presses = new();
     private readonly HashSet<int> releasedOnInterface = new();
-    private readonly List<DrawCommand> gui = new();
+
+    // Buffers the per-frame walks fill again each time, so a steady interface allocates nothing.
+    private readonly List<Canvas> layoutCanvases = new();
+    private readonly List<Canvas> drawCanvases = new();
+    private readonly List<Canvas> hitCanvases = new();
+    private readonly List<List<RectTransform>> childrenByDepth = new();
+    private readonly List<List<Rect>> rectsByDepth = new();
+    private readonly List<Sample> samples = new();
+    private readonly List<int> vanished = new();
+
+    // Each frame's list is filled from the one before it, taking its commands again where they are unchanged.
+    private DrawList drawing = new();
+    private DrawList drawnBefore = new();
+    private DrawList guiPass = new();
+    private DrawList guiBefore = new();
+    private DrawContext? context;
     private long routedFrame = -1;
     private long guiFrame = -1;
     private bool guiPainted;
@@ -62,13 +77,20 @@ internal sealed class InterfaceSystem
         Route();
     }
 
-    /// <summary>The frame's drawing: every canvas in order, then an open drop-down list, then the immediate-mode commands.</summary>
+    /// <summary>
+    /// The frame's drawing: every canvas in order, then an open drop-down list, then the immediate-mode commands.
+    /// The list is refilled by the build after next, so a caller keeps it for one build only.
+    /// </summary>
     public DrawList BuildDrawList()
     {
         Layout();
-        var list = new DrawList();
-        var context = new DrawContext(list, Measurer, engine);
-        foreach (var canvas in OrderedCanvases())
+        (drawing, drawnBefore) = (drawnBefore, drawing);
+        drawing.Restart(drawnBefore);
+        context ??= new DrawContext(drawing, Measurer, engine);
+        context.List = drawing;
+        context.Measurer = Measurer;
+        OrderCanvases(drawCanvases);
+        foreach (var canvas in drawCanvases)
         {
             context.Alpha = 1f;
             context.Scale = canvas.ScaleFor(ScreenSize);
@@ -79,21 +101,22 @@ internal sealed class InterfaceSystem
             context.Alpha = 1f;
             open.EmitList(context);
         }
-        if (guiFrame == engine.Time.FrameCount) list.AddRange(gui);
+        if (guiFrame == engine.Time.FrameCount) drawing.AddAll(guiPass);
         guiPainted = true;
-        return list;
+        return drawing;
     }
 
-    /// <summary>Adds an immediate-mode command; the first one after a new frame or a paint starts a fresh pass.</summary>
-    public void RecordGui(DrawCommand command)
+    /// <summary>The immediate-mode commands of this frame; the first call after a new frame or a paint starts a fresh pass.</summary>
+    public DrawList GuiPass()
     {
         if (guiFrame != engine.Time.FrameCount || guiPainted)
         {
-            gui.Clear();
+            (guiPass, guiBefore) = (guiBefore, guiPass);
+            guiPass.Restart(guiBefore);
             guiFrame = engine.Time.FrameCount;
             guiPainted = false;
         }
-        gui.Add(command);
+        return guiPass;
     }
 
     // ---- layout ----
@@ -103,11 +126,12 @@ internal sealed class InterfaceSystem
     public void Layout()
     {
         var screen = new Rect(0f, 0f, ScreenSize.X, ScreenSize.Y);
-        foreach (var canvas in OrderedCanvases())
-            LayOut(canvas.SceneObject, screen, canvas.ScaleFor(ScreenSize));
+        OrderCanvases(layoutCanvases);
+        foreach (var canvas in layoutCanvases)
+            LayOut(canvas.SceneObject, screen, canvas.ScaleFor(ScreenSize), depth: 0);
     }
 
-    private static void LayOut(SceneObject sceneObject, Rect rect, float scale)
+    private void LayOut(SceneObject sceneObject, Rect rect, float scale, int depth)
     {
         var own = sceneObject.GetComponent<RectTransform>();
         if (own is not null)
@@ -117,25 +141,45 @@ internal sealed class InterfaceSystem
         }
         var list = sceneObject.GetComponent<ListLayout>();
         var scroll = sceneObject.GetComponent<ScrollView>();
-        var children = new List<RectTransform>();
-        foreach (var t in sceneObject.Transform.Children)
-            if (t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<RectTransform>() is { } r) children.Add(r);
-        var placed = list is not null ? list.Arrange(rect, scale, children) : children.Select(c => c.Compute(rect, scale)).ToArray();
+        var children = Buffer(childrenByDepth, depth);
+        var placed = Buffer(rectsByDepth, depth);
+        var transforms = sceneObject.Transform.Children;
+        for (var i = 0; i < transforms.Count; i++)
+            if (transforms[i].SceneObject is { ActiveSelf: true } child && child.GetComponent<RectTransform>() is { } r) children.Add(r);
+        if (list is not null) list.Arrange(rect, scale, children, placed);
+        else
+            foreach (var child in children) placed.Add(child.Compute(rect, scale));
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var childRect = placed[i];
             if (child.SceneObject.GetComponent<ListLayout>() is { } childList) childRect = childList.FitRect(childRect, scale, child.Pivot);
             if (scroll is not null && scroll.Content == child) childRect = scroll.Scroll(childRect, rect, scale);
-            LayOut(child.SceneObject, childRect, scale);
+            LayOut(child.SceneObject, childRect, scale, depth + 1);
         }
     }
 
-    private List<Canvas> OrderedCanvases()
+    /// <summary>The emptied buffer for one depth of the layout walk; deeper levels have their own.</summary>
+    private static List<T> Buffer<T>(List<List<T>> byDepth, int depth)
+    {
+        while (byDepth.Count <= depth) byDepth.Add(new List<T>());
+        var buffer = byDepth[depth];
+        buffer.Clear();
+        return buffer;
+    }
+
+    /// <summary>The live root canvases, lowest <see cref="Canvas.SortOrder"/> first and otherwise in the order they came.</summary>
+    private void OrderCanvases(List<Canvas> into)
     {
         canvases.RemoveAll(c => c.IsDestroyed);
-        return canvases.Where(c => c.IsActiveAndEnabled && c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
-            .OrderBy(c => c.SortOrder).ToList();
+        into.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null) continue;
+            var at = into.Count;
+            while (at > 0 && into[at - 1].SortOrder > canvas.SortOrder) at--;
+            into.Insert(at, canvas);
+        }
     }
 
     // ---- drawing ----
@@ -148,15 +192,16 @@ internal sealed class InterfaceSystem
         if (sceneObject.GetComponent<Selectable>() is { LooksDisabled: true }) context.Alpha *= Theme.DisabledAlpha;
         if (context.Alpha > 0f)
         {
-            var widgets = sceneObject.GetComponents<Widget>();
-            foreach (var w in widgets)
-                if (w.IsActiveAndEnabled) w.Emit(context);
+            var components = sceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.Emit(context);
             var clip = sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view ? view.ScreenRect : (Rect?)null;
             if (clip is { } c) context.List.PushClip(c);
-            foreach (var child in sceneObject.Transform.Children.ToArray()) Emit(child.SceneObject, context);
+            var children = sceneObject.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Emit(children[i].SceneObject, context);
             if (clip is not null) context.List.PopClip();
-            foreach (var w in widgets)
-                if (w.IsActiveAndEnabled) w.EmitAfterChildren(context);
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.EmitAfterChildren(context);
         }
         context.Alpha = alpha;
     }
@@ -168,7 +213,8 @@ internal sealed class InterfaceSystem
     {
         if (OpenDropdown is { IsActiveAndEnabled: true } open && open.Contains(point)) return open;
         Widget? hit = null;
-        foreach (var canvas in OrderedCanvases()) HitTest(canvas.SceneObject, point, null, ref hit);
+        OrderCanvases(hitCanvases);
+        foreach (var canvas in hitCanvases) HitTest(canvas.SceneObject, point, null, ref hit);
         return hit;
     }
 
@@ -178,19 +224,26 @@ internal sealed class InterfaceSystem
         if (sceneObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return;
         var inClip = clip is not { } c || c.Contains(point);
         if (inClip)
-            foreach (var w in sceneObject.GetComponents<Widget>())
-                if (w.RaycastTarget && w.IsActiveAndEnabled && w.Contains(point)) hit = w;
+        {
+            var components = sceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Widget { IsDestroyed: false, RaycastTarget: true, IsActiveAndEnabled: true } w && w.Contains(point)) hit = w;
+        }
         if (sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view)
             clip = clip is { } outer ? outer.Intersect(view.ScreenRect) : view.ScreenRect;
-        foreach (var child in sceneObject.Transform.Children) HitTest(child.SceneObject, point, clip, ref hit);
+        var children = sceneObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++) HitTest(children[i].SceneObject, point, clip, ref hit);
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on the widget's object or its parents.</summary>
     private static T? Bubble<T>(Widget? from) where T : class
     {
         for (var t = from?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
+        }
         return null;
     }
 
@@ -217,8 +270,9 @@ internal sealed class InterfaceSystem
         EnsureFrame();
         if (presses.TryGetValue(pointerId, out var press)) return press.OnInterface;
         if (releasedOnInterface.Contains(pointerId)) return true;
-        foreach (var touch in engine.Input.Touches)
-            if (touch.FingerId == pointerId) return HitTest(ToInterface(touch.Position)) is not null;
+        var touches = engine.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == pointerId) return HitTest(ToInterface(touches[i].Position)) is not null;
         var mouseId = engine.Input.MouseActsAsTouch ? 0 : MousePointerId;
         return pointerId == mouseId && HitTest(ToInterface(engine.Input.MousePosition)) is not null;
     }
@@ -226,17 +280,22 @@ internal sealed class InterfaceSystem
     public bool IsAnyPointerOverInterface()
     {
         EnsureFrame();
-        if (presses.Values.Any(p => p.OnInterface) || releasedOnInterface.Count > 0) return true;
-        if (engine.Input.Touches.Any(t => HitTest(ToInterface(t.Position)) is not null)) return true;
+        if (releasedOnInterface.Count > 0) return true;
+        foreach (var press in presses.Values)
+            if (press.OnInterface) return true;
+        var touches = engine.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (HitTest(ToInterface(touches[i].Position)) is not null) return true;
         return HitTest(ToInterface(engine.Input.MousePosition)) is not null;
     }
 
     private void Route()
     {
         releasedOnInterface.Clear();
-        var samples = Samples();
-        foreach (var sample in samples)
+        CollectSamples();
+        for (var i = 0; i < samples.Count; i++)
         {
+            var sample = samples[i];
             switch (sample.Phase)
             {
                 case TouchPhase.Began: Begin(sample); break;
@@ -246,24 +305,38 @@ internal sealed class InterfaceSystem
             }
         }
         // A press whose pointer vanished without a release is let go of where it was.
-        foreach (var id in presses.Keys.ToArray())
-            if (!samples.Exists(s => s.Id == id))
-                End(new Sample(id, engine.Input.MousePosition, Vector2.Zero, TouchPhase.Canceled), clicked: false);
+        vanished.Clear();
+        foreach (var id in presses.Keys)
+            if (!HasSample(id)) vanished.Add(id);
+        foreach (var id in vanished)
+            End(new Sample(id, engine.Input.MousePosition, Vector2.Zero, TouchPhase.Canceled), clicked: false);
         Hover();
         Wheel();
     }
 
-    private List<Sample> Samples()
+    private bool HasSample(int id)
+    {
+        foreach (var sample in samples)
+            if (sample.Id == id) return true;
+        return false;
+    }
+
+    private void CollectSamples()
     {
         var input = engine.Input;
-        var samples = input.Touches.Select(t => new Sample(t.FingerId, t.Position, t.DeltaPosition, t.Phase)).ToList();
-        if (input.MouseActsAsTouch) return samples;
+        samples.Clear();
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            samples.Add(new Sample(t.FingerId, t.Position, t.DeltaPosition, t.Phase));
+        }
+        if (input.MouseActsAsTouch) return;
         var phase = input.GetMouseButtonDown(0) ? TouchPhase.Began
             : input.GetMouseButtonUp(0) ? TouchPhase.Ended
             : input.GetMouseButton(0) ? (input.MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary)
             : (TouchPhase?)null;
         if (phase is { } p) samples.Add(new Sample(MousePointerId, input.MousePosition, input.MouseDelta, p));
-        return samples;
     }
 
     private PointerEvent EventFor(Sample sample, Press? press = null) => new()
@@ -296,7 +369,8 @@ internal sealed class InterfaceSystem
             Down = Bubble<IPointerDownHandler>(hit),
             Up = Bubble<IPointerUpHandler>(hit),
             Click = Bubble<IPointerClickHandler>(hit),
-            Drag = Bubble<IDragHandler>(hit),
+            // A drag on an open drop-down's options scrolls them.
+            Drag = hit is Dropdown { IsExpanded: true } list && list.ListContains(point) ? list.ListScroller : Bubble<IDragHandler>(hit),
         };
         if (presses.Remove(sample.Id, out var stale)) Send(stale.Up, h => h.OnPointerUp(EventFor(sample, stale)));
         presses[sample.Id] = press;
@@ -306,7 +380,8 @@ internal sealed class InterfaceSystem
     private void Move(Sample sample)
     {
         if (!presses.TryGetValue(sample.Id, out var press)) return;
-        var scale = OrderedCanvases().FirstOrDefault()?.ScaleFor(ScreenSize) ?? 1f;
+        OrderCanvases(hitCanvases);
+        var scale = hitCanvases.Count > 0 ? hitCanvases[0].ScaleFor(ScreenSize) : 1f;
         if (Vector2.Distance(sample.Position, press.Start) > Theme.DragThreshold * scale) press.Dragging = true;
         Send(press.Drag, h => h.OnDrag(EventFor(sample, press)));
     }
@@ -326,11 +401,15 @@ internal sealed class InterfaceSystem
 
     private void Hover()
     {
-        var input = engine.Input;
-        var position = input.MousePosition;
-        var pointer = new PointerEvent { PointerId = input.MouseActsAsTouch ? 0 : MousePointerId, Position = position, InterfacePosition = ToInterface(position) };
-        var now = Bubble<IPointerEnterHandler>(HitTest(pointer.InterfacePosition));
-        if (ReferenceEquals(now, hovered)) return;
+        var position = engine.Input.MousePosition;
+        var now = Bubble<IPointerEnterHandler>(HitTest(ToInterface(position)));
+        if (!ReferenceEquals(now, hovered)) MoveHover(now, position);
+    }
+
+    // Kept apart from the per-frame checks above and below: the calls' closures would otherwise be made every frame.
+    private void MoveHover(IPointerEnterHandler? now, Vector2 position)
+    {
+        var pointer = new PointerEvent { PointerId = engine.Input.MouseActsAsTouch ? 0 : MousePointerId, Position = position, InterfacePosition = ToInterface(position) };
         var before = hovered;
         hovered = now;
         Send(before, h => h.OnPointerExit(pointer));
@@ -339,11 +418,17 @@ internal sealed class InterfaceSystem
 
     private void Wheel()
     {
-        var input = engine.Input;
-        if (input.ScrollDelta == 0f) return;
-        var position = input.MousePosition;
-        var pointer = new PointerEvent { PointerId = MousePointerId, Position = position, InterfacePosition = ToInterface(position), ScrollDelta = input.ScrollDelta };
-        Send(Bubble<IScrollHandler>(HitTest(pointer.InterfacePosition)), h => h.OnScroll(pointer));
+        if (engine.Input.ScrollDelta != 0f) SendWheel(engine.Input.MousePosition, engine.Input.ScrollDelta);
+    }
+
+    private void SendWheel(Vector2 position, float notches)
+    {
+        var pointer = new PointerEvent { PointerId = MousePointerId, Position = position, InterfacePosition = ToInterface(position), ScrollDelta = notches };
+        // The wheel over an open drop-down's options scrolls them, not what lies under the drop-down.
+        var handler = OpenDropdown is { IsActiveAndEnabled: true } open && open.ListContains(pointer.InterfacePosition)
+            ? open.ListScroller
+            : Bubble<IScrollHandler>(HitTest(pointer.InterfacePosition));
+        Send(handler, h => h.OnScroll(pointer));
     }
 
     /// <summary>Calls a handler that is still live; a failure is logged and the frame goes on.</summary>

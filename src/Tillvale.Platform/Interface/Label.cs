@@ -6,11 +6,15 @@ namespace Tillvale.Platform.Interface;
 /// A text label. With <see cref="RichText"/> on, colour and bold tags (<c>&lt;color=lime&gt;…&lt;/color&gt;</c>)
 /// colour parts of the text. A label with a <see cref="Term"/> shows that term's translation and reads it
 /// again whenever the language changes. A label that does not fit shrinks its type a little before it overflows.
+/// The label keeps its laid-out text and lays it out again only when what it depends on changes.
 /// </summary>
 public class Label : Graphic
 {
     private string term = "";
     private bool listening;
+    private bool laidOut;
+    private LayoutKey layoutKey;
+    private TextCommand? layout;
 
     public string Text = "";
 
@@ -76,15 +80,27 @@ public class Label : Graphic
     protected internal override void Emit(DrawContext context)
     {
         if (Text.Length == 0) return;
+        var key = new LayoutKey(Text, RichText, CurrentColor, Bold, FontSize * context.Scale, ScreenRect, Alignment, Wrap, ShrinkToFit,
+            context.Alpha, context.Measurer);
+        if (!laidOut || key != layoutKey)
+        {
+            layout = Layout(key.PixelSize, key.Rect, context);
+            layoutKey = key;
+            laidOut = true;
+        }
+        if (layout is not null) context.List.Add(layout);
+    }
+
+    private TextCommand? Layout(float size, Rect rect, DrawContext context)
+    {
         var spans = Spans();
-        var rect = ScreenRect;
-        var size = FontSize * context.Scale;
         if (ShrinkToFit)
         {
             var smallest = size * Theme.MinimumFitScale;
             while (size > smallest && !Fits(spans, rect, size, context.Measurer)) size = MathF.Max(smallest, size - 1f);
         }
-        context.Text(spans, rect, size, Alignment, Wrap);
+        var command = context.Faded(TextLayout.Layout(spans, rect, size, Alignment, Wrap, context.Measurer));
+        return command.Runs.Count > 0 ? command : null;
     }
 
     private bool Fits(List<TextSpan> spans, Rect rect, float size, ITextMeasurer measurer) => Wrap
@@ -93,7 +109,13 @@ public class Label : Graphic
 
     private void Retranslate()
     {
+        // A new language may measure differently even where the words stay the same.
+        laidOut = false;
         if (term.Length == 0 || IsDestroyed) return;
         if (SceneObject.IsAlive) Text = Engine.Localization.Translate(term);
     }
+
+    /// <summary>Everything the laid-out text depends on.</summary>
+    private readonly record struct LayoutKey(string Text, bool RichText, Color Color, bool Bold, float PixelSize, Rect Rect,
+        TextAnchor Alignment, bool Wrap, bool ShrinkToFit, float Alpha, ITextMeasurer Measurer);
 }

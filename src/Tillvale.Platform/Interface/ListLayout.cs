@@ -33,26 +33,19 @@ public abstract class ListLayout : Component
     {
         var total = Vertical ? PaddingTop + PaddingBottom : PaddingLeft + PaddingRight;
         var count = 0;
-        foreach (var child in Children())
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            total += MainSize(child);
+            if (children[i].SceneObject is not { ActiveSelf: true } child || child.GetComponent<RectTransform>() is not { } rect) continue;
+            total += MainSize(rect);
             count++;
         }
         return total + Spacing * Math.Max(0, count - 1);
     }
 
-    internal List<RectTransform> Children()
+    /// <summary>Adds to <paramref name="into"/> the rectangles of <paramref name="children"/> inside <paramref name="rect"/>, at <paramref name="scale"/>.</summary>
+    internal void Arrange(Rect rect, float scale, List<RectTransform> children, List<Rect> into)
     {
-        var children = new List<RectTransform>();
-        foreach (var t in Transform.Children)
-            if (t.SceneObject.ActiveSelf && t.SceneObject.GetComponent<RectTransform>() is { } rect) children.Add(rect);
-        return children;
-    }
-
-    /// <summary>The rectangles of <paramref name="children"/> inside <paramref name="rect"/>, at <paramref name="scale"/>.</summary>
-    internal Rect[] Arrange(Rect rect, float scale, List<RectTransform> children)
-    {
-        var rects = new Rect[children.Count];
         var inner = new Rect(rect.X + PaddingLeft * scale, rect.Y + PaddingTop * scale,
             rect.Width - (PaddingLeft + PaddingRight) * scale, rect.Height - (PaddingTop + PaddingBottom) * scale);
         var along = Vertical ? inner.Y : inner.X;
@@ -68,10 +61,9 @@ public abstract class ListLayout : Component
                 ListAlignment.End => crossRoom - cross,
                 _ => 0f,
             };
-            rects[i] = Vertical ? new Rect(crossStart, along, cross, main) : new Rect(along, crossStart, main, cross);
+            into.Add(Vertical ? new Rect(crossStart, along, cross, main) : new Rect(along, crossStart, main, cross));
             along += main + Spacing * scale;
         }
-        return rects;
     }
 
     /// <summary>A child's length along the list: a list that fits its content takes its content's length.</summary>

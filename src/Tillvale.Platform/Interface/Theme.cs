@@ -85,6 +85,12 @@ public static class Theme
     public const float CaretBlinkSeconds = 0.53f;
     public const float CaretWidth = 2f;
 
+    /// <summary>Seconds a key held in a text field (Backspace, Delete, the arrows) waits before it repeats.</summary>
+    public const float KeyRepeatDelay = 0.45f;
+
+    /// <summary>Repeats a second of a key held in a text field, once it repeats.</summary>
+    public const float KeyRepeatRate = 20f;
+
     /// <summary>Reference units a pointer must travel before a press turns into a drag (and no longer clicks).</summary>
     public const float DragThreshold = 10f;
 

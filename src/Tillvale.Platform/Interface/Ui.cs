@@ -33,7 +33,10 @@ public static class Ui
     /// <summary>Lays every canvas out now, so rectangles reflect this frame's changes.</summary>
     public static void ForceLayout(Engine engine) => InterfaceSystem.Of(engine).Layout();
 
-    /// <summary>The frame's interface drawing in painter's order, with the immediate-mode pass's commands last.</summary>
+    /// <summary>
+    /// The frame's interface drawing in painter's order, with the immediate-mode pass's commands last. The interface
+    /// refills its lists (two take turns), so a list stays as returned until the build after the next one.
+    /// </summary>
     public static DrawList BuildDrawList(Engine engine) => InterfaceSystem.Of(engine).BuildDrawList();
 
     /// <summary>Sets how text is measured for layout and wrapping (the host's font renderer).</summary>

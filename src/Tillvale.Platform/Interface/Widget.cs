@@ -53,8 +53,8 @@ public sealed class DrawContext
         Engine = engine;
     }
 
-    public DrawList List { get; }
-    public ITextMeasurer Measurer { get; }
+    public DrawList List { get; internal set; }
+    public ITextMeasurer Measurer { get; internal set; }
     public Engine Engine { get; }
 
     /// <summary>Product of the transparencies of the groups around the widget being drawn.</summary>
@@ -70,29 +70,36 @@ public sealed class DrawContext
         var faded = Fade(fill);
         var fadedBorder = Fade(borderColor);
         if (faded.A <= 0f && (borderWidth <= 0f || fadedBorder.A <= 0f)) return;
-        List.Add(new RectCommand(rect, faded, radius, borderWidth, fadedBorder));
+        List.AddRect(rect, faded, radius, borderWidth, fadedBorder);
     }
 
     public void Circle(Vector2 center, float radius, Color color, float innerRadius = 0f)
     {
         var faded = Fade(color);
-        if (faded.A > 0f) List.Add(new CircleCommand(center, radius, innerRadius, faded));
+        if (faded.A > 0f) List.AddCircle(center, radius, innerRadius, faded);
     }
 
     public void Image(Rect rect, ITexture texture, Color tint, Rect? source = null, bool alphaBlend = true) =>
-        List.Add(new ImageCommand(rect, texture, Fade(tint), source ?? new Rect(0, 0, 1, 1), alphaBlend));
+        List.AddImage(rect, texture, Fade(tint), source ?? new Rect(0, 0, 1, 1), alphaBlend);
 
     /// <summary>Lays out and adds styled text; <paramref name="fontSize"/> is in pixels.</summary>
     public void Text(IReadOnlyList<TextSpan> spans, Rect rect, float fontSize, TextAnchor anchor, bool wrap)
     {
         if (spans.Count == 0) return;
-        var command = TextLayout.Layout(spans, rect, fontSize, anchor, wrap, Measurer);
-        if (Alpha < 1f)
-            command = command with { Runs = command.Runs.Select(r => r with { Color = Fade(r.Color) }).ToList() };
+        var command = Faded(TextLayout.Layout(spans, rect, fontSize, anchor, wrap, Measurer));
         if (command.Runs.Count > 0) List.Add(command);
     }
 
     /// <summary>Plain text in one colour; <paramref name="fontSize"/> is in pixels.</summary>
     public void Text(string text, Rect rect, float fontSize, Color color, TextAnchor anchor, bool bold = false, bool wrap = false) =>
-        Text([new TextSpan(text, color, bold)], rect, fontSize, anchor, wrap);
+        List.AddText(text, rich: false, rect, fontSize, Fade(color), bold, anchor, wrap, Measurer);
+
+    /// <summary>The command with its runs faded by the group transparency in force.</summary>
+    internal TextCommand Faded(TextCommand command)
+    {
+        if (Alpha >= 1f) return command;
+        var runs = new List<TextRun>(command.Runs.Count);
+        foreach (var run in command.Runs) runs.Add(run with { Color = Fade(run.Color) });
+        return command with { Runs = runs };
+    }
 }
