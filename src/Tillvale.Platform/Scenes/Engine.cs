@@ -387,12 +387,7 @@ public sealed class Engine : IDisposable
         var list = hookLists[index];
         if (hookListDirty[index])
         {
-            list.RemoveAll(c =>
-            {
-                if (c.Live) return false;
-                c.ListedHooks &= ~(int)hook;
-                return true;
-            });
+            Compact(list, hook);
             hookListDirty[index] = false;
         }
         var count = list.Count;
@@ -408,6 +403,19 @@ public sealed class Engine : IDisposable
         {
             ArrayPool<Component>.Shared.Return(buffer, clearArray: true);
         }
+    }
+
+    /// <summary>Drops components that stopped running from a hook list, keeping the others in order.</summary>
+    private static void Compact(List<Component> list, HookMask hook)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Live) list[kept++] = c;
+            else c.ListedHooks &= ~(int)hook;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void Invoke(Component c, HookMask hook)
