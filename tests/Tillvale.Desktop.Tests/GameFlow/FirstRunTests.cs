@@ -1,6 +1,3 @@
-using Microsoft.Data.Sqlite;
-using StbImageSharp;
-
 namespace Tillvale.Desktop.Tests.GameFlow;
 
 /// <summary>
@@ -62,44 +59,12 @@ public sealed class FirstRunTests : IDisposable
         Assert.True(settings.Near(640, 300, 0.98f, 0.96f, 0.91f), "the settings card is not open");
         Assert.True(loading.Near(20, 20, 0.17f, 0.13f, 0.11f) && loading.Near(1260, 700, 0.17f, 0.13f, 0.11f), "the loading screen is not showing");
 
-        using var save = new SqliteConnection($"Data Source={Path.Combine(data, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        save.Open();
-        var keys = new Dictionary<string, object>();
-        using (var query = save.CreateCommand())
-        {
-            query.CommandText = "SELECT key, value FROM prefs";
-            using var rows = query.ExecuteReader();
-            while (rows.Read()) keys[rows.GetString(0)] = rows.GetValue(1);
-        }
+        var keys = SaveFile.ReadAll(data);
         Assert.Equal(1L, keys["PRIV_v1"]);
         Assert.Equal(1L, keys["TEMS_v1"]);
         Assert.Equal(1L, keys["language"]);
         Assert.Equal(20000.0, keys["FarmerCash"]);
         foreach (var suffix in new[] { "Rank", "RankExp", "Corn", "Whead", "RedPaint", "BluePaint" }) Assert.Contains("Farmer" + suffix, keys.Keys);
         Assert.Equal(1000.0, keys["Willow Creek Farm"]);
-    }
-
-    private sealed class Picture(int width, int height, byte[] rgb)
-    {
-        public static Picture Load(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot {path}");
-            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-            return new Picture(image.Width, image.Height, image.Data);
-        }
-
-        /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
-        public bool Near(int x, int y, float r, float g, float b)
-        {
-            var i = (y * width + x) * 3;
-            return MathF.Abs(rgb[i] / 255f - r) < 0.08f && MathF.Abs(rgb[i + 1] / 255f - g) < 0.08f && MathF.Abs(rgb[i + 2] / 255f - b) < 0.08f;
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (var i = 0; i < width * height * 3; i += 3 * 7) seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
-            return seen.Count;
-        }
     }
 }

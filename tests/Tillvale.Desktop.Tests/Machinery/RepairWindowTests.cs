@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Microsoft.Data.Sqlite;
-using StbImageSharp;
 using Tillvale.Game.Content;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Machinery;
@@ -81,12 +79,7 @@ public sealed class RepairWindowTests : IDisposable
         Assert.InRange(machine.FractionDifferentFrom(part), 0.05, 1.0);
         Assert.True(shop.Near(640, 160, 0.98f, 0.96f, 0.91f), "the shop's card is not open");
 
-        using var save = new SqliteConnection($"Data Source={Path.Combine(data, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        save.Open();
-        using var query = save.CreateCommand();
-        query.CommandText = "SELECT value FROM prefs WHERE key = $key";
-        query.Parameters.AddWithValue("$key", Model + TractorCondition.InProgressKey + PartName);
-        Assert.Equal(1L, query.ExecuteScalar());
+        Assert.Equal(1L, SaveFile.ReadAll(data)[Model + TractorCondition.InProgressKey + PartName]);
     }
 
     /// <summary>A player who has played before, with the T-40 stored in a known state (no part in the shop).</summary>
@@ -171,37 +164,4 @@ public sealed class RepairWindowTests : IDisposable
     }
 
     private static string Format(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X)} {MathF.Round(p.Y)}");
-
-    private sealed class Picture(int width, int height, byte[] rgb)
-    {
-        private byte[] Pixels => rgb;
-
-        public static Picture Load(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot {path}");
-            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-            return new Picture(image.Width, image.Height, image.Data);
-        }
-
-        public bool Near(int x, int y, float r, float g, float b)
-        {
-            var i = (y * width + x) * 3;
-            return MathF.Abs(rgb[i] / 255f - r) < 0.08f && MathF.Abs(rgb[i + 1] / 255f - g) < 0.08f && MathF.Abs(rgb[i + 2] / 255f - b) < 0.08f;
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (var i = 0; i < width * height * 3; i += 3 * 7) seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
-            return seen.Count;
-        }
-
-        public double FractionDifferentFrom(Picture other)
-        {
-            var differing = 0;
-            for (var i = 0; i < width * height * 3; i += 3)
-                if (Math.Abs(rgb[i] - other.Pixels[i]) + Math.Abs(rgb[i + 1] - other.Pixels[i + 1]) + Math.Abs(rgb[i + 2] - other.Pixels[i + 2]) > 30) differing++;
-            return differing / (double)(width * height);
-        }
-    }
 }

@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+
+namespace Tillvale.Desktop.Tests;
+
+/// <summary>A screenshot the game wrote, as RGB pixels from the top-left, with the checks the window tests make.</summary>
+internal sealed class Picture(int width, int height, byte[] rgb)
+{
+    private const float Tolerance = 0.08f;
+    private const int ChannelDifference = 30;
+
+    private byte[] Pixels => rgb;
+
+    public static Picture Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot {path}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        return new Picture(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
+    public bool Near(int x, int y, float r, float g, float b)
+    {
+        var i = (y * width + x) * 3;
+        return MathF.Abs(rgb[i] / 255f - r) < Tolerance && MathF.Abs(rgb[i + 1] / 255f - g) < Tolerance && MathF.Abs(rgb[i + 2] / 255f - b) < Tolerance;
+    }
+
+    /// <summary>Distinct colours among a sample of the pixels: a blank or flat screen has very few.</summary>
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < width * height * 3; i += 3 * 7) seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>The share of pixels that differ clearly from the same pixels of <paramref name="other"/>.</summary>
+    public double FractionDifferentFrom(Picture other)
+    {
+        var differing = 0;
+        for (var i = 0; i < width * height * 3; i += 3)
+            if (Math.Abs(rgb[i] - other.Pixels[i]) + Math.Abs(rgb[i + 1] - other.Pixels[i + 1]) + Math.Abs(rgb[i + 2] - other.Pixels[i + 2]) > ChannelDifference) differing++;
+        return differing / (double)(width * height);
+    }
+}
+
+/// <summary>Reads a save the game left on disk, with its own read-only connection.</summary>
+internal static class SaveFile
+{
+    public static Dictionary<string, object> ReadAll(string dataFolder)
+    {
+        using var save = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "prefs.db")};Mode=ReadOnly;Pooling=False");
+        save.Open();
+        using var query = save.CreateCommand();
+        query.CommandText = "SELECT key, value FROM prefs";
+        using var rows = query.ExecuteReader();
+        var keys = new Dictionary<string, object>();
+        while (rows.Read()) keys[rows.GetString(0)] = rows.GetValue(1);
+        return keys;
+    }
+}
