@@ -41,14 +41,8 @@ public static class ArtDemo
 
     private static IEnumerable<float> Build(Engine engine)
     {
-        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
-        sky.FogStart = 30f;
-        sky.FogEnd = 200f;
-        sky.AmbientIntensity = 0.42f;
-        var sun = engine.Create("Sun");
-        // Low on the left and a little behind the viewer: long warm light across the scene.
-        sun.Transform.Rotation = SunRotation;
-        sun.AddComponent<Light>();
+        // The sun low on the left and a little behind the viewer: long warm light across the scene.
+        Props.Daylight(engine, 30f, 200f, SunRotation).AmbientIntensity = 0.42f;
 
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;

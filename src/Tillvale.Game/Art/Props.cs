@@ -23,6 +23,18 @@ public static class Props
         return o;
     }
 
+    /// <summary>The sky with its fog band and the sun shining along <paramref name="sunRotation"/>.</summary>
+    public static Atmosphere Daylight(Engine engine, float fogStart, float fogEnd, Quaternion sunRotation)
+    {
+        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
+        sky.FogStart = fogStart;
+        sky.FogEnd = fogEnd;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = sunRotation;
+        sun.AddComponent<Light>();
+        return sky;
+    }
+
     /// <summary>The material that shows a mesh's own vertex colours under the sun.</summary>
     public static Material VertexColour() => new(Shader.Standard, "vertex colour");
 

@@ -17,12 +17,7 @@ public static class Backdrop
 
     public static void Build(Engine engine, Color tractorBody)
     {
-        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
-        sky.FogStart = 30f;
-        sky.FogEnd = 160f;
-        var sun = engine.Create("Sun");
-        sun.Transform.Rotation = Rotations.FromEuler(28f, 58f, 0f);
-        sun.AddComponent<Light>();
+        Props.Daylight(engine, 30f, 160f, Rotations.FromEuler(28f, 58f, 0f));
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = CameraPosition;

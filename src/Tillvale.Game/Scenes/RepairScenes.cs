@@ -88,12 +88,7 @@ public static partial class RepairScenes
 
     private static TractorOrbit Workshop(Engine engine, MachineLook look, float yaw)
     {
-        var sky = engine.Create("Atmosphere").AddComponent<Atmosphere>();
-        sky.FogStart = 40f;
-        sky.FogEnd = 180f;
-        var sun = engine.Create("Sun");
-        sun.Transform.Rotation = Rotations.FromEuler(32f, 130f, 0f);
-        sun.AddComponent<Light>();
+        Props.Daylight(engine, 40f, 180f, Rotations.FromEuler(32f, 130f, 0f));
 
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
