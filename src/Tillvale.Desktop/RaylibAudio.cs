@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         // raylib reports a missing device in several lines of its own; one line of ours says it.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

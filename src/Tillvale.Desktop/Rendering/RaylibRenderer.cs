@@ -102,12 +102,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var steps = camera.SceneObject.Components.OfType<IPostRenderStep>()
             .Where(s => s is Component { IsActiveAndEnabled: true }).ToList();
-        if (steps.Count == 0)
+        var scale = QualitySettings.Of(engine).Current.RenderScale;
+        if (steps.Count == 0 && scale >= 1f)
         {
             DrawCamera(camera, screen, null, first);
             return;
         }
-        var source = PRenderTexture.GetTemporary((int)screen.X, (int)screen.Y);
+        // Lower quality draws the 3D picture smaller and stretches it over the window.
+        var width = Math.Max(1, (int)(screen.X * Math.Min(scale, 1f)));
+        var height = Math.Max(1, (int)(screen.Y * Math.Min(scale, 1f)));
+        var source = PRenderTexture.GetTemporary(width, height);
         RenderCamera(camera, source, null);
         foreach (var step in steps)
         {
@@ -124,7 +128,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             PRenderTexture.ReleaseTemporary(source);
             source = destination;
         }
-        DrawImage(resources.TargetOf(source).Texture, screen, null);
+        var picture = resources.TargetOf(source).Texture;
+        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+        DrawImage(picture, screen, null);
         PRenderTexture.ReleaseTemporary(source);
     }
 
@@ -169,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         Collect(camera, view, tanHalf, aspect);
         foreach (var batch in batchOrder) DrawBatch(batch, replacement);
-        if (replacement is null) DrawOutlines(Graphics.Of(camera.Engine), size);
+        if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
         if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, size, tanHalf, aspect);
         DrawBlended(replacement);
         Rlgl.SetCullFace(GlCullBack);
@@ -397,7 +403,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var sun = light?.Transform.Forward ?? Vector3.Normalize(new Vector3(-0.4f, -0.6f, 0.7f));
             var colour = light is null ? new Vector3(0.6f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             var a = Atmosphere.Current(engine) ?? DefaultAtmosphere;
-            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, new Vector3(a.FogStart, a.FogEnd, a.FogMaximum));
+            var fog = QualitySettings.Of(engine).Current.Fog ? a.FogMaximum : 0f;
+            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, new Vector3(a.FogStart, a.FogEnd, fog));
         }
 
         public void Upload(GpuProgram program, Vector3 cameraPosition)
