@@ -169,6 +169,23 @@ public class HudAndSettingsTests
     }
 
     [Fact]
+    public void TheDebugMoverFollowsTheKeyboardAxesAtItsSpeed()
+    {
+        using var host = GameHost.AtMainMenu();
+        var mover = host.Engine.Create("mover").AddComponent<DebugPrinter>();
+        mover.moveSpeed = 2f;
+        host.Input.PressKey(Key.D);
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(1f);
+        host.Input.ReleaseKey(Key.D);
+        host.Input.ReleaseKey(Key.W);
+        host.Step(3);
+        Assert.Equal(2f, mover.Transform.Position.X, 1);
+        Assert.Equal(2f, mover.Transform.Position.Z, 1);
+        Assert.Equal(0f, mover.Transform.Position.Y);
+    }
+
+    [Fact]
     public void OneWorkSoundPlaysAtATimeAndAOneClipFamilyAlwaysPlaysIt()
     {
         using var host = GameHost.AtMainMenu();
