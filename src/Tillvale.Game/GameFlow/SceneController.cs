@@ -77,7 +77,7 @@ public sealed class SceneController : Component
             Engine.Log.Error($"SceneController: there is no scene '{sceneName}' to load.");
             return;
         }
-        ShowLoadingScreen(true);
+        // The routine runs to its first frame wait at once, so the loading screen shows now.
         StartRoutine(Load(sceneName, twoDecimals));
     }
 

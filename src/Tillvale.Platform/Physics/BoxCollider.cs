@@ -11,12 +11,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = Vector3.Max(value, Vector3.Zero);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref size, Vector3.Max(value, Vector3.Zero));
     }
 
     internal override (Vector3 Center, Vector3 Extents)? LocalBounds => (Center, size / 2f);

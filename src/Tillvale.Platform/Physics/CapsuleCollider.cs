@@ -19,34 +19,19 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = Math.Max(0f, value);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref radius, Math.Max(0f, value));
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = Math.Max(0f, value);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref height, Math.Max(0f, value));
     }
 
     public CapsuleAxis Axis
     {
         get => axis;
-        set
-        {
-            if (axis == value) return;
-            axis = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref axis, value);
     }
 
     private float CylinderLength => Math.Max(0f, height - 2f * radius);

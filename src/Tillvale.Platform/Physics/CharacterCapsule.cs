@@ -39,24 +39,14 @@ public sealed class CharacterCapsule : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = Math.Max(0.01f, value);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref radius, Math.Max(0.01f, value));
     }
 
     /// <summary>End-to-end height, at least twice the radius.</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = Math.Max(0f, value);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref height, Math.Max(0f, value));
     }
 
     /// <summary>Tallest ledge the capsule climbs while walking on the ground.</summary>

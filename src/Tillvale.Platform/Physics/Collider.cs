@@ -24,24 +24,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            if (isTrigger == value) return;
-            isTrigger = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref isTrigger, value);
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref center, value);
     }
 
     public string Tag => SceneObject.Tag;
@@ -78,7 +68,13 @@ public abstract class Collider : Component
     internal virtual void ResetRuntimeState() { }
 
     /// <summary>Rebuilds the shapes after a change to the geometry.</summary>
-    protected void GeometryChanged() => Entry?.World.RebuildCollider(this);
+    /// <summary>Stores a new shape setting and rebuilds the collider, unless the setting stays as it was.</summary>
+    protected void SetGeometry<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Entry?.World.RebuildCollider(this);
+    }
 
     protected sealed override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
 

@@ -23,23 +23,13 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh
     {
         get => mesh;
-        set
-        {
-            if (mesh == value) return;
-            mesh = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref mesh, value);
     }
 
     public bool Convex
     {
         get => convex;
-        set
-        {
-            if (convex == value) return;
-            convex = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref convex, value);
     }
 
     internal override bool HasMass => convex && !IsTrigger;

@@ -11,12 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = Math.Max(0f, value);
-            GeometryChanged();
-        }
+        set => SetGeometry(ref radius, Math.Max(0f, value));
     }
 
     internal override (Vector3 Center, Vector3 Extents)? LocalBounds => (Center, new Vector3(radius));
