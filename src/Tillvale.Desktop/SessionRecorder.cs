@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tillvale.Platform.Input;
+using Tillvale.Platform.Services;
+
+namespace Tillvale.Desktop;
+
+/// <summary>
+/// Writes a session as a script that replays it frame for frame (<see cref="InputScript"/>): the seed
+/// and the wall clock at the start, then for each frame the window's focus and size changes and the
+/// input that arrived in it, closed by the frame's <c>frame</c> line with its length. Each frame is
+/// flushed as it is closed, so a run that crashes or is killed leaves a file that replays up to its
+/// last whole frame. A write that fails stops the recording, never the game.
+/// </summary>
+public sealed class SessionRecorder : IInputObserver, IDisposable
+{
+    private readonly StreamWriter writer;
+    private readonly string path;
+    private readonly StringBuilder typed = new();
+    private Vector2 size;
+    private bool failed;
+
+    private SessionRecorder(StreamWriter writer, string path)
+    {
+        this.writer = writer;
+        this.path = path;
+    }
+
+    /// <summary>Where a failed write is told; until set, only the recording stops.</summary>
+    public Log? Log { get; set; }
+
+    /// <summary>Creates the file and writes the run's seed and starting clock; on failure returns null with the reason.</summary>
+    public static SessionRecorder? Create(string path, int seed, DateTimeOffset clock, out string? error)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var writer = new StreamWriter(full, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            var recorder = new SessionRecorder(writer, full);
+            recorder.Line("# A Tillvale session: replay it with --script on a copy of the save it started from.");
+            recorder.Line(Invariant($"seed {seed}"));
+            recorder.Line("clock " + clock.ToString("o", CultureInfo.InvariantCulture));
+            writer.Flush();
+            error = null;
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"Cannot write the recording '{path}': {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>The window's size, written when it changed; points are written from its top-left.</summary>
+    public void Size(Vector2 pixels)
+    {
+        if (pixels == size) return;
+        size = pixels;
+        Line(Invariant($"size {Number(pixels.X)} {Number(pixels.Y)}"));
+    }
+
+    public void Focus(bool focused) => Line(focused ? "focus on" : "focus off");
+
+    /// <summary>Closes the frame with its length and hands it to the file.</summary>
+    public void EndFrame(float seconds)
+    {
+        Line("frame " + Number(seconds));
+        if (failed) return;
+        try
+        {
+            writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    public void KeyPressed(Key key) => Line($"key down {key}");
+    public void KeyReleased(Key key) => Line($"key up {key}");
+
+    /// <summary>Characters that survive a 'type' line (no space, no '#') are gathered into one; others go as 'char'.</summary>
+    public void CharacterTyped(char c)
+    {
+        if (char.IsWhiteSpace(c) || char.IsControl(c) || char.IsSurrogate(c) || c == '#')
+        {
+            Line(Invariant($"char {(int)c}"));
+            return;
+        }
+        typed.Append(c);
+    }
+
+    public void MouseMoved(Vector2 position) =>
+        // From the top-left in double, which holds the difference exactly, so the replay gets the same float back.
+        Line(Invariant($"move {Number(position.X)} {((double)size.Y - position.Y).ToString("R", CultureInfo.InvariantCulture)}"));
+
+    public void MousePressed(MouseButton button) => Line($"button down {ButtonName(button)}");
+    public void MouseReleased(MouseButton button) => Line($"button up {ButtonName(button)}");
+    public void Scrolled(float amount) => Line("scroll " + Number(amount));
+    public void AxisSet(string name, float value) => Line($"axis {name} {Number(value)}");
+    public void ButtonPressed(string name) => Line($"pad down {name}");
+    public void ButtonReleased(string name) => Line($"pad up {name}");
+
+    public void Dispose()
+    {
+        try
+        {
+            FlushTyped();
+            writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Line(string text)
+    {
+        if (failed) return;
+        try
+        {
+            FlushTyped();
+            writer.Write(text);
+            writer.Write('\n');
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void FlushTyped()
+    {
+        if (typed.Length == 0) return;
+        writer.Write("type ");
+        writer.Write(typed);
+        writer.Write('\n');
+        typed.Clear();
+    }
+
+    private void Fail(IOException e)
+    {
+        failed = true;
+        Log?.Error($"The recording '{path}' stopped: {e.Message}");
+    }
+
+    private static string ButtonName(MouseButton button) => button.ToString().ToLowerInvariant();
+
+    /// <summary>The shortest text that reads back as the same float.</summary>
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
