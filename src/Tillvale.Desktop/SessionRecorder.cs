@@ -92,9 +92,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         typed.Append(c);
     }
 
-    public void MouseMoved(Vector2 position) =>
-        // From the top-left in double, which holds the difference exactly, so the replay gets the same float back.
-        Line(Invariant($"move {Number(position.X)} {((double)size.Y - position.Y).ToString("R", CultureInfo.InvariantCulture)}"));
+    public void MouseMoved(Vector2 position) => Line($"move {Number(position.X)} {FromTop(position.Y)}");
 
     public void MousePressed(MouseButton button) => Line($"button down {ButtonName(button)}");
     public void MouseReleased(MouseButton button) => Line($"button up {ButtonName(button)}");
@@ -144,6 +142,17 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     {
         failed = true;
         Log?.Error($"The recording '{path}' stopped: {e.Message}");
+    }
+
+    /// <summary>
+    /// A height from the bottom as one from the top, in the shortest text the replay turns back into the
+    /// same float; the difference in double is exact, so that always serves when a shorter one does not.
+    /// </summary>
+    private string FromTop(float y)
+    {
+        var top = (double)size.Y - y;
+        var shortest = Number((float)top);
+        return (float)(size.Y - double.Parse(shortest, CultureInfo.InvariantCulture)) == y ? shortest : top.ToString("R", CultureInfo.InvariantCulture);
     }
 
     private static string ButtonName(MouseButton button) => button.ToString().ToLowerInvariant();

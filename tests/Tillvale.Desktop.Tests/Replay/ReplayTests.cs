@@ -76,7 +76,7 @@ public sealed class ReplayTests : IDisposable
         using (var screen = VirtualScreen.Start())
         {
             var lines = new OutputLines();
-            using var game = screen.StartGame(["--data-dir", recorded, "--record", recording], lines);
+            using var game = screen.StartGame(["--data-dir", recorded, "--record", recording, "--screenshot", Shot("recorded")], lines);
             try
             {
                 WaitForScene(lines, SceneNames.MainMenu, 1);
@@ -132,6 +132,17 @@ public sealed class ReplayTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Contains($"The recording ran out after {frames} frames.", output);
         Assert.Equal(Sorted(session), Sorted(SaveFile.ReadAll(replayed)));
+
+        // In the window too, up to the recording's last frame, and the last picture is the session's.
+        var watched = CopyOf(start, "watched");
+        (code, output) = GameProcess.Run(
+            ["--data-dir", watched, "--script", recording, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", Shot("watched")],
+            window: true, TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, output);
+        Assert.Equal(Sorted(session), Sorted(SaveFile.ReadAll(watched)));
+        var last = Picture.Load(Shot("recorded"));
+        Assert.True(last.DistinctColours() > 500, "the last picture is nearly blank");
+        Assert.InRange(last.FractionDifferentFrom(Picture.Load(Shot("watched"))), 0.0, 0.01);
     }
 
     [Fact]
@@ -169,6 +180,8 @@ public sealed class ReplayTests : IDisposable
         var text = new StreamReader(stream).ReadToEnd();
         return text.Split('\n')[..^1].Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
     }
+
+    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     private static void WaitForScene(OutputLines lines, string scene, int times)
     {
