@@ -29,6 +29,9 @@ internal sealed class DesktopHost : IScriptHost
     private readonly SessionRecorder? recorder;
     private readonly ManualClock? frameClock;
     private readonly List<string> screenshotRequests = new();
+
+    /// <summary>Where live input goes while a recording plays: read and dropped, so none of it lands afterwards.</summary>
+    private readonly InputState ignoredInput = new();
     private RaylibInput? input;
     private bool focused = true;
     private bool scriptQuit;
@@ -72,13 +75,19 @@ internal sealed class DesktopHost : IScriptHost
             targetRate = ApplyFrameRate(targetRate);
 
             engine.Input.Observer = recorder;
-            if (script is not { IsRecording: true, Finished: false })
+            var replaying = script is { IsRecording: true, Finished: false };
+            if (!replaying)
             {
                 var hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (hasFocus != focused) ((IScriptHost)this).SetFocus(hasFocus);
                 engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 recorder?.Size(engine.Input.ScreenSize);
                 input.Poll(engine.Input, focused);
+            }
+            else
+            {
+                input.Poll(ignoredInput, focused);
+                ignoredInput.NextFrame();
             }
             if (script?.Advance(this, seconds) is float scripted) seconds = scripted;
             engine.Input.Observer = null;

@@ -110,6 +110,10 @@ public sealed class ReplayTests : IDisposable
                 Click("machine", 1);
                 WaitForScene(lines, SceneNames.AgrotechnicT40, 2);
                 Thread.Sleep(1000);
+                // A smaller window for the last moments: the replay must lay the screen out the same way.
+                var window = screen.XDo("search", "--name", $"^{DesktopHost.Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                screen.XDo("windowsize", window, "1100", "640");
+                Thread.Sleep(1000);
                 // A logout ends the session as closing the window does: the save is written on the way out.
                 Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
                 Assert.True(game.WaitForExit(Timeout), "the game did not stop on SIGTERM:\n" + lines);
@@ -126,6 +130,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(PartProperty.AsNew, Convert.ToSingle(session[ConditionPrefix + RepairPath.PartName], CultureInfo.InvariantCulture));
         Assert.Equal(1L, session[RepairPath.Model + TractorCondition.InProgressKey + cabin]);
         var frames = File.ReadLines(recording).Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
+        Assert.Contains("size 1100 640", File.ReadLines(recording));
 
         var replayed = CopyOf(start, "replayed");
         var (code, output) = GameProcess.Run(["--headless", "--data-dir", replayed, "--script", recording], window: false, Timeout);
@@ -142,7 +147,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Sorted(session), Sorted(SaveFile.ReadAll(watched)));
         var last = Picture.Load(Shot("recorded"));
         Assert.True(last.DistinctColours() > 500, "the last picture is nearly blank");
-        Assert.InRange(last.FractionDifferentFrom(Picture.Load(Shot("watched"))), 0.0, 0.01);
+        var watchedLast = Picture.Load(Shot("watched"));
+        Assert.Equal((1100, 640), last.Size);
+        Assert.Equal(last.Size, watchedLast.Size);
+        Assert.InRange(last.FractionDifferentFrom(watchedLast), 0.0, 0.01);
     }
 
     [Fact]
