@@ -25,10 +25,10 @@ public class RecordingBench
     public void GlobalSetup()
     {
         Directory.CreateDirectory(folder);
-        recorder = SessionRecorder.Create(Path.Combine(folder, "frames.txt"), 1, DateTimeOffset.UnixEpoch, out _)!;
+        recorder = SessionRecorder.Create(Path.Combine(folder, "frames.txt"), 1, DateTimeOffset.UnixEpoch, null, out _)!;
         recorder.Size(new Vector2(1280, 720));
         hour = Path.Combine(folder, "hour.txt");
-        using (var writer = SessionRecorder.Create(hour, 1, DateTimeOffset.UnixEpoch, out _)!)
+        using (var writer = SessionRecorder.Create(hour, 1, DateTimeOffset.UnixEpoch, null, out _)!)
         {
             writer.Size(new Vector2(1280, 720));
             for (var i = 0; i < HourOfFrames; i++)

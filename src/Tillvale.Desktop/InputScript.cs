@@ -19,8 +19,9 @@ namespace Tillvale.Desktop;
 /// </code>
 /// A recording (<see cref="SessionRecorder"/>) is a script too, with these besides:
 /// <code>
-/// seed 12345          the run's random seed        (both before any other command)
+/// seed 12345          the run's random seed        (these three before any input)
 /// clock 2026-12-24T08:00:00.0000000+01:00          the wall clock at the start
+/// scene Demo          the scene the run starts in, when not the first
 /// frame 0.016667      run one frame of exactly that many seconds, with the input above it
 /// size 1280 720       the window's size in pixels
 /// focus off           the window lost focus (the game pauses, all input is let go); focus on
@@ -40,11 +41,12 @@ public sealed class InputScript
     private float waitSeconds;
     private int waitFrames;
 
-    private InputScript(List<Step> steps, int? seed, DateTimeOffset? clock)
+    private InputScript(List<Step> steps, int? seed, DateTimeOffset? clock, string? scene)
     {
         this.steps = steps;
         Seed = seed;
         Clock = clock;
+        Scene = scene;
         IsRecording = steps.Exists(s => s is RunFrame);
     }
 
@@ -55,6 +57,9 @@ public sealed class InputScript
 
     /// <summary>The wall clock at the start the script asks for, if any.</summary>
     public DateTimeOffset? Clock { get; }
+
+    /// <summary>The scene the script asks to start in, if any.</summary>
+    public string? Scene { get; }
 
     /// <summary>True when the script sets its frames' lengths itself, as a recording does.</summary>
     public bool IsRecording { get; }
@@ -95,6 +100,7 @@ public sealed class InputScript
         var steps = new List<Step>();
         int? seed = null;
         DateTimeOffset? clock = null;
+        string? scene = null;
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i];
@@ -106,6 +112,7 @@ public sealed class InputScript
             {
                 "seed" => ParseSeed(words, steps.Count, ref seed),
                 "clock" => ParseClock(words, steps.Count, ref clock),
+                "scene" => ParseScene(words, steps.Count, ref scene),
                 _ => ParseLine(words, steps),
             };
             if (problem is not null)
@@ -115,7 +122,7 @@ public sealed class InputScript
             }
         }
         error = null;
-        return new InputScript(steps, seed, clock);
+        return new InputScript(steps, seed, clock, scene);
     }
 
     /// <summary>
@@ -172,6 +179,14 @@ public sealed class InputScript
         if (stepsSoFar > 0 || seed is not null) return "seed comes once, before any input.";
         if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return "seed takes a whole number.";
         seed = value;
+        return null;
+    }
+
+    private static string? ParseScene(string[] w, int stepsSoFar, ref string? scene)
+    {
+        if (stepsSoFar > 0 || scene is not null) return "scene comes once, before any input.";
+        if (w.Length < 2) return "scene takes a scene name.";
+        scene = string.Join(' ', w[1..]);
         return null;
     }
 

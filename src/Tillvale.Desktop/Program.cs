@@ -29,6 +29,9 @@ if (options.Script is not null)
     }
 }
 
+// A recording starts where its session started, unless the command line says otherwise.
+if (script?.Scene is { } recordedScene) options = options with { Scene = options.Scene ?? recordedScene };
+
 // A run can be replayed when its seed is known and its wall clock moves with its frames: headless
 // runs, recordings and scripts that set the clock. Other windowed runs follow the machine's clock.
 var seed = options.Seed ?? script?.Seed ?? Random.Shared.Next();
@@ -37,7 +40,7 @@ var frameClock = options.Headless || options.Record is not null || script?.Clock
 SessionRecorder? recorder = null;
 if (options.Record is not null)
 {
-    recorder = SessionRecorder.Create(options.Record, seed, start, out var recordError);
+    recorder = SessionRecorder.Create(options.Record, seed, start, options.Scene, out var recordError);
     if (recorder is null)
     {
         Console.Error.WriteLine(recordError);

@@ -18,6 +18,9 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     private readonly StreamWriter writer;
     private readonly string path;
     private readonly StringBuilder typed = new();
+
+    /// <summary>Axis values last written: a gamepad's sticks are set every frame, mostly to what they were.</summary>
+    private readonly Dictionary<string, float> axes = new();
     private Vector2 size;
     private bool failed;
 
@@ -30,8 +33,11 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     /// <summary>Where a failed write is told; until set, only the recording stops.</summary>
     public Log? Log { get; set; }
 
-    /// <summary>Creates the file and writes the run's seed and starting clock; on failure returns null with the reason.</summary>
-    public static SessionRecorder? Create(string path, int seed, DateTimeOffset clock, out string? error)
+    /// <summary>
+    /// Creates the file and writes the run's seed, starting clock and, when the run starts in a chosen
+    /// scene, its name; on failure returns null with the reason.
+    /// </summary>
+    public static SessionRecorder? Create(string path, int seed, DateTimeOffset clock, string? scene, out string? error)
     {
         try
         {
@@ -42,6 +48,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
             recorder.Line("# A Tillvale session: replay it with --script on a copy of the save it started from.");
             recorder.Line(Invariant($"seed {seed}"));
             recorder.Line("clock " + clock.ToString("o", CultureInfo.InvariantCulture));
+            if (scene is not null) recorder.Line("scene " + scene);
             writer.Flush();
             error = null;
             return recorder;
@@ -61,7 +68,12 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         Line(Invariant($"size {Number(pixels.X)} {Number(pixels.Y)}"));
     }
 
-    public void Focus(bool focused) => Line(focused ? "focus on" : "focus off");
+    public void Focus(bool focused)
+    {
+        // Losing focus lets go of the axes too, so the next value is news again.
+        if (!focused) axes.Clear();
+        Line(focused ? "focus on" : "focus off");
+    }
 
     /// <summary>Closes the frame with its length and hands it to the file.</summary>
     public void EndFrame(float seconds)
@@ -97,7 +109,12 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     public void MousePressed(MouseButton button) => Line($"button down {ButtonName(button)}");
     public void MouseReleased(MouseButton button) => Line($"button up {ButtonName(button)}");
     public void Scrolled(float amount) => Line("scroll " + Number(amount));
-    public void AxisSet(string name, float value) => Line($"axis {name} {Number(value)}");
+    public void AxisSet(string name, float value)
+    {
+        if (axes.TryGetValue(name, out var last) ? last == value : value == 0f) return;
+        axes[name] = value;
+        Line($"axis {name} {Number(value)}");
+    }
     public void ButtonPressed(string name) => Line($"pad down {name}");
     public void ButtonReleased(string name) => Line($"pad up {name}");
 

@@ -42,7 +42,13 @@ public sealed class RecordingTests : IDisposable
             i.ReleaseKey(Key.W);
             i.PressMouse(MouseButton.Right);
         }),
-        (0.0175f, _ => { }),
+        (0.0175f, i =>
+        {
+            // A stick held still is set every frame; the file holds the change only.
+            i.SetAxis(InputState.Vertical, 0.5f);
+            i.SetAxis(InputState.Vertical, 0.5f);
+        }),
+        (0.0175f, i => i.SetAxis(InputState.Vertical, 0.5f)),
     ];
 
     [Fact]
@@ -51,11 +57,12 @@ public sealed class RecordingTests : IDisposable
         var first = Record(Path.Combine(folder, "first.txt"), replay: null);
         var script = InputScript.Load(first, out var error);
         Assert.True(script is not null, error);
-        Assert.Equal((1234, Start, true, Session.Length + 2), (script.Seed, script.Clock, script.IsRecording, script.FrameCount));
+        Assert.Equal((1234, Start, "Demo", true, Session.Length + 2), (script.Seed, script.Clock, script.Scene, script.IsRecording, script.FrameCount));
 
         // Replaying through a host that records again must write every line back as it was.
         var second = Record(Path.Combine(folder, "second.txt"), script);
         Assert.Equal(File.ReadAllLines(first), File.ReadAllLines(second));
+        Assert.Equal(2, File.ReadLines(first).Count(l => l == "axis Vertical 0.5"));
         Assert.True(script.Finished);
     }
 
@@ -80,6 +87,7 @@ public sealed class RecordingTests : IDisposable
     [InlineData("seed 3\nseed 4", 2, "seed comes once")]
     [InlineData("seed three", 1, "seed takes a whole number")]
     [InlineData("clock yesterday", 1, "clock takes a date and time")]
+    [InlineData("move 1 2\nscene Demo", 2, "scene comes once, before any input")]
     [InlineData("frame -0.1", 1, "frame takes the frame's length")]
     [InlineData("size 0 720", 1, "size takes the window's width and height")]
     [InlineData("focus maybe", 1, "focus takes 'on' or 'off'")]
@@ -99,7 +107,7 @@ public sealed class RecordingTests : IDisposable
     /// </summary>
     private static string Record(string path, InputScript? replay)
     {
-        var recorder = SessionRecorder.Create(path, 1234, Start, out var error);
+        var recorder = SessionRecorder.Create(path, 1234, Start, "Demo", out var error);
         Assert.True(recorder is not null, error);
         using (recorder)
         {
@@ -127,6 +135,8 @@ public sealed class RecordingTests : IDisposable
             host.SetSize(new Vector2(1920.5f, 1080));
             host.SetFocus(true);
             host.Input.MoveMouse(new Vector2(3f, 7.77f));
+            // Focus lost let go of the stick; held again, it is news.
+            host.Input.SetAxis(InputState.Vertical, 0.5f);
             recorder.EndFrame(0.02f);
         }
         return path;
@@ -137,7 +147,11 @@ public sealed class RecordingTests : IDisposable
         public InputState Input { get; } = new();
         public void Screenshot(string path) => Assert.Fail("a recording takes no screenshots");
         public void Quit() => Assert.Fail("a recording does not quit");
-        public void SetFocus(bool focused) => recorder.Focus(focused);
+        public void SetFocus(bool focused)
+        {
+            recorder.Focus(focused);
+            if (!focused) Input.ReleaseAll();
+        }
 
         public void SetSize(Vector2 size)
         {

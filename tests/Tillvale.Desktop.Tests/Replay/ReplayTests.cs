@@ -175,9 +175,10 @@ public sealed class ReplayTests : IDisposable
         }
 
         var frames = WholeFrames(recording);
-        var (code, output) = GameProcess.Run(["--headless", "--data-dir", Path.Combine(folder, "replayed"), "--scene", "Demo", "--script", recording], window: false, Timeout);
+        var (code, output) = GameProcess.Run(["--headless", "--data-dir", Path.Combine(folder, "replayed"), "--script", recording], window: false, Timeout);
         Assert.True(code == 0, output);
         Assert.Contains($"The recording ran out after {frames} frames.", output);
+        Assert.Contains("Scene 'Demo' active.", output);
     }
 
     /// <summary>Frame lines that were written to their end.</summary>
