@@ -84,14 +84,8 @@ public sealed class InputScript
             return null;
         }
         var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
-        // Split leaves an empty last entry after a final line end; without one the last line may be torn.
-        var torn = lines[^1].Length > 0;
-        var whole = lines[..^1];
-        if (torn && Parse(whole, path, out _) is { } cut && (cut.IsRecording || cut.Seed is not null))
-        {
-            error = null;
-            return cut;
-        }
+        // Split leaves an empty last entry after a final line end; in a recording, a last line without one is torn.
+        if (text.StartsWith(SessionRecorder.Header, StringComparison.Ordinal) && lines[^1].Length > 0) lines = lines[..^1];
         return Parse(lines, path, out error);
     }
 

@@ -15,6 +15,9 @@ namespace Tillvale.Desktop;
 /// </summary>
 public sealed class SessionRecorder : IInputObserver, IDisposable
 {
+    /// <summary>The first line of every recording; it tells a cut-off recording from a script.</summary>
+    public const string Header = "# A Tillvale session: replay it with --script on a copy of the save it started from.";
+
     private readonly StreamWriter writer;
     private readonly string path;
     private readonly StringBuilder typed = new();
@@ -45,7 +48,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var writer = new StreamWriter(full, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             var recorder = new SessionRecorder(writer, full);
-            recorder.Line("# A Tillvale session: replay it with --script on a copy of the save it started from.");
+            recorder.Line(Header);
             recorder.Line(Invariant($"seed {seed}"));
             recorder.Line("clock " + clock.ToString("o", CultureInfo.InvariantCulture));
             if (scene is not null) recorder.Line("scene " + scene);

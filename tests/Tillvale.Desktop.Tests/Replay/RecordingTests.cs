@@ -80,6 +80,10 @@ public sealed class RecordingTests : IDisposable
             var whole = text[..length].Split('\n')[..^1].Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
             Assert.Equal(whole, script.FrameCount);
         }
+
+        // A hand-written script without a last line end keeps its last line.
+        File.WriteAllText(cut, "seed 5\nframe 0.5\nframe 0.25");
+        Assert.Equal(2, InputScript.Load(cut, out _)!.FrameCount);
     }
 
     [Theory]
