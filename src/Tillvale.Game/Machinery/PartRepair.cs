@@ -36,6 +36,7 @@ public static class PartRepair
                 part.inProgress = false;
                 part.time = 0;
                 part.courutinIsRunning = false;
+                RecountRepairs();
                 yield break;
             }
             if (part.time <= 0)
@@ -77,6 +78,15 @@ public static class PartRepair
                 machine.UpdateMaterials();
             }
         }
+        if (Live(RepairManager.instance)) RepairManager.instance.UpdateUI();
+    }
+
+    /// <summary>A cancelled repair frees its slot at once, in whichever scene shows the count.</summary>
+    private static void RecountRepairs()
+    {
+        if (Live(SaveTractorCondition.instance)) SaveTractorCondition.instance.tractorCondition?.UpdateRepairInProgressCount();
+        else if (Live(FarmManager.instance))
+            foreach (var machine in FarmManager.instance.Engine.FindAll<TractorCondition>(includeInactive: true)) machine.UpdateRepairInProgressCount();
         if (Live(RepairManager.instance)) RepairManager.instance.UpdateUI();
     }
 }

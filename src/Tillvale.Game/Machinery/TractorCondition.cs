@@ -70,14 +70,15 @@ public sealed class TractorCondition : Component
     /// <summary>
     /// Reads the machine's stored state, or rolls a first state for parts with none. A part whose
     /// countdown runs in this run, or ended since the machine was last saved, keeps its condition,
-    /// seconds and repair flag from memory: those are newer than the store.
+    /// seconds and repair flag from memory: those are newer than the store. The repairs in progress
+    /// are counted from the parts, not taken from "ActiveSlots", so a count saved above the repairs
+    /// really running cannot hold a slot for good.
     /// </summary>
     public void LoadData()
     {
         var prefs = Engine.Prefs;
         var random = Engine.Random;
         var name = tractor.tractorName;
-        repairInProgress = prefs.GetInt(name + ActiveSlotsKey, 0);
         var putInShop = 0;
         foreach (var part in tractor.allParts)
         {
@@ -100,12 +101,14 @@ public sealed class TractorCondition : Component
             part.inProgress = false;
             part.time = 0;
         }
+        UpdateRepairInProgressCount();
     }
 
     public void SaveData()
     {
         var prefs = Engine.Prefs;
         var name = tractor.tractorName;
+        UpdateRepairInProgressCount();
         prefs.SetInt(name + ActiveSlotsKey, repairInProgress);
         foreach (var part in tractor.allParts)
         {
