@@ -67,8 +67,7 @@ public static class PartRepair
         {
             var keeper = SaveTractorCondition.instance;
             keeper.tractorCondition?.UpdateRepairInProgressCount();
-            if (Live(ShopManager.instance)) ShopManager.instance.UpdateUI();
-            keeper.manager?.UpdateTractorCondition();
+            keeper.ShowChange(part);
         }
         else if (Live(FarmManager.instance))
         {

@@ -84,20 +84,6 @@ public partial class StoredGarbageTests
                 $"slider '{slider.SceneObject.Name}' stands at {slider.Value}");
     }
 
-    private static void Continue(HeadlessHost host)
-    {
-        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-        host.WaitForScene(SceneNames.MapSelection);
-        AssertNothingMeaninglessShown(host);
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
-        host.WaitForScene(SceneNames.Map01);
-        AssertNothingMeaninglessShown(host);
-        host.Click(host.Find<Button>("Farm/Farm/TractorT40"));
-        host.WaitForScene(SceneNames.AgrotechnicT40);
-        host.Step(RepairFixture.SettleFrames);
-        AssertNothingMeaninglessShown(host);
-    }
-
     [Theory]
     [MemberData(nameof(Kinds))]
     public void TheProfile(Garbage garbage)
@@ -109,7 +95,7 @@ public partial class StoredGarbageTests
             foreach (var key in new[] { SaveSystem.CashKey, SaveSystem.RedPaintKey, SaveSystem.BluePaintKey }) SetFloat(e.Prefs, "Farmer" + key, garbage);
             foreach (var key in new[] { SaveSystem.RankKey, SaveSystem.RankExpKey, SaveSystem.CornKey, SaveSystem.WheatKey }) SetInt(e.Prefs, "Farmer" + key, garbage);
         });
-        Continue(host);
+        host.EnterRepairFromFarm(() => AssertNothingMeaninglessShown(host));
         var p = PlayerProfile.Instance!.profile;
         Assert.True(float.IsFinite(p.cash) && p.cash >= 0f, $"cash {p.cash}");
         Assert.True(float.IsFinite(p.redPaint) && p.redPaint >= 0f && float.IsFinite(p.bluePaint) && p.bluePaint >= 0f);
@@ -156,7 +142,7 @@ public partial class StoredGarbageTests
                 }
             }
         });
-        Continue(host);
+        host.EnterRepairFromFarm(() => AssertNothingMeaninglessShown(host));
         var machine = RepairFixture.Machine;
         foreach (var part in machine.tractor.allParts)
         {

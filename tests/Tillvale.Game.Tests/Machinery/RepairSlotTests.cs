@@ -8,46 +8,6 @@ namespace Tillvale.Game.Tests.Machinery;
 /// <summary>The repair slots along the player's own path: farm, repair scene, back to the farm, and a restart.</summary>
 public class RepairSlotTests
 {
-    private const string ServiceButton = "Repair UI/Part Actions/Service Group/Service";
-
-    /// <summary>From the main menu through the map and the first farm into the T-40's repair scene.</summary>
-    private static void EnterRepairFromFarm(HeadlessHost host)
-    {
-        if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
-        {
-            host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-            host.WaitForScene(SceneNames.MapSelection);
-        }
-        if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
-        {
-            host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
-            host.WaitForScene(SceneNames.Map01);
-        }
-        host.Click(host.Find<Button>("Farm/Farm/TractorT40"));
-        host.WaitForScene(SceneNames.AgrotechnicT40);
-        host.Step(RepairFixture.SettleFrames);
-    }
-
-    /// <summary>Picks the first part in view that can be serviced and presses Service.</summary>
-    private static PartProperty ServiceAPart(HeadlessHost host, PartProperty? not = null)
-    {
-        foreach (var part in RepairFixture.Keeper.parts)
-        {
-            if (part == not || part.part.inShop || part.part.inProgress || part.part.condition >= 100f) continue;
-            try
-            {
-                host.TapPart(part);
-            }
-            catch (InvalidOperationException)
-            {
-                continue;
-            }
-            host.Click(host.Find<Button>(ServiceButton));
-            return part;
-        }
-        throw new InvalidOperationException("no part in view can be serviced");
-    }
-
     private static string CountText => RepairFixture.Repairs.inProgressCountText!.Text;
 
     [Fact]
@@ -61,10 +21,10 @@ public class RepairSlotTests
             {
                 host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
                 host.WaitForScene(SceneNames.MapSelection);
-                EnterRepairFromFarm(host);
+                host.EnterRepairFromFarm();
                 Assert.Equal("Parts in repair 0/1", CountText);
 
-                var part = ServiceAPart(host);
+                var part = host.ServiceAPart();
                 partName = part.part.name;
                 Assert.True(part.part.inProgress);
                 Assert.Equal("Parts in repair 1/1", CountText);
@@ -72,7 +32,7 @@ public class RepairSlotTests
                 host.Click(host.Find<Button>("HUD/Bar/Back"));
                 host.WaitForScene(SceneNames.Map01);
                 host.RunSeconds(101f);
-                EnterRepairFromFarm(host);
+                host.EnterRepairFromFarm();
 
                 var back = RepairFixture.Part(partName);
                 Assert.Equal(100f, back.part.condition);
@@ -81,7 +41,7 @@ public class RepairSlotTests
                 Assert.Empty(RepairFixture.Repairs.partsRepairInProgress);
 
                 // The freed slot takes the next service.
-                var next = ServiceAPart(host, back);
+                var next = host.ServiceAPart(back);
                 Assert.False(host.Shown("Repair UI/Repair Limit"));
                 Assert.True(next.part.inProgress);
                 Assert.Equal("Parts in repair 1/1", CountText);
@@ -91,7 +51,7 @@ public class RepairSlotTests
             // The start tutorial, not built yet, is what marks a game as played.
             using (var host = GameHost.AtMainMenu(folder, e => e.Prefs.SetInt("Game played", 1)))
             {
-                EnterRepairFromFarm(host);
+                host.EnterRepairFromFarm();
                 Assert.Equal(100f, RepairFixture.Part(partName).part.condition);
                 Assert.Single(RepairFixture.Repairs.partsRepairInProgress);
                 Assert.Equal("Parts in repair 1/1", CountText);
@@ -118,9 +78,9 @@ public class RepairSlotTests
             foreach (var part in Content.GameContent.Machine(e, "TractorT40").allParts)
                 e.Prefs.SetFloat("TractorT40Condition" + part.name, 30f);
         });
-        EnterRepairFromFarm(host);
+        host.EnterRepairFromFarm();
         Assert.Equal("Parts in repair 0/1", CountText);
-        ServiceAPart(host);
+        host.ServiceAPart();
         Assert.False(host.Shown("Repair UI/Repair Limit"));
         Assert.Equal("Parts in repair 1/1", CountText);
     }
