@@ -78,10 +78,7 @@ public class PartLookTests
         // Another ends while the player is on the farm.
         var away = host.ServiceAPart(here);
         var name = away.part.name;
-        host.Click(host.Find<Button>("HUD/Bar/Back"));
-        host.WaitForScene(SceneNames.Map01);
-        host.RunSeconds(101f);
-        host.EnterRepairFromFarm();
+        host.AwayOnTheFarm(101f);
         var back = RepairFixture.Part(name);
         Assert.Equal(100f, back.part.condition);
         AssertMachineShown();

@@ -104,6 +104,15 @@ internal static class RepairFixture
         atEachScene?.Invoke();
     }
 
+    /// <summary>Back from the repair scene to the farm, <paramref name="seconds"/> there, then into the repair scene again.</summary>
+    public static void AwayOnTheFarm(this HeadlessHost host, float seconds)
+    {
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.WaitForScene(SceneNames.Map01);
+        host.RunSeconds(seconds);
+        host.EnterRepairFromFarm();
+    }
+
     /// <summary>Picks the first part in view that can be serviced and presses Service.</summary>
     public static PartProperty ServiceAPart(this HeadlessHost host, PartProperty? not = null)
     {

@@ -29,10 +29,7 @@ public class RepairSlotTests
                 Assert.True(part.part.inProgress);
                 Assert.Equal("Parts in repair 1/1", CountText);
 
-                host.Click(host.Find<Button>("HUD/Bar/Back"));
-                host.WaitForScene(SceneNames.Map01);
-                host.RunSeconds(101f);
-                host.EnterRepairFromFarm();
+                host.AwayOnTheFarm(101f);
 
                 var back = RepairFixture.Part(partName);
                 Assert.Equal(100f, back.part.condition);
