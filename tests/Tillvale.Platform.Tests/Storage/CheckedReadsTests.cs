@@ -31,6 +31,7 @@ public sealed class CheckedReadsTests : IDisposable
         prefs.SetFloat("k", stored);
         Assert.Equal(read, prefs.GetFloatInRange("k", 7f, 0f, 100f));
         Assert.Equal(float.IsFinite(stored) ? stored : 7f, prefs.GetFiniteFloat("k", 7f));
+        Assert.Equal(stored != read, log.Recent.Any(l => l.Text.Contains("\"k\" holds")));
     }
 
     [Fact]
