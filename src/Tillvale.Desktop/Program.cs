@@ -71,6 +71,7 @@ using (engine)
     {
         recorder.Log = engine.Log;
         engine.Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}.");
+        recorder.KeepStartingSave(Path.Combine(engine.DataFolder, Prefs.FileName));
     }
     GameScenes.Register(engine);
     ArtDemo.Register(engine);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Services;
 
@@ -15,6 +16,9 @@ namespace Tillvale.Desktop;
 /// </summary>
 public sealed class SessionRecorder : IInputObserver, IDisposable
 {
+    /// <summary>Ending of the copy of the save the session started from, kept beside the recording.</summary>
+    public const string SaveSuffix = ".prefs.db";
+
     /// <summary>The first line of every recording; it tells a cut-off recording from a script.</summary>
     public const string Header = "# A Tillvale session: replay it with --script on a copy of the save it started from.";
 
@@ -60,6 +64,30 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         {
             error = $"Cannot write the recording '{path}': {e.Message}";
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the save as it stands before the session touches it to the recording's name with
+    /// <see cref="SaveSuffix"/>, so the two files replay the session anywhere. SQLite's own backup
+    /// copies it whole, with what its write-ahead log still holds. A failure is logged; the recording goes on.
+    /// </summary>
+    public void KeepStartingSave(string saveFile)
+    {
+        var copy = path + SaveSuffix;
+        try
+        {
+            File.Delete(copy);
+            using var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = saveFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            using var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+            source.Open();
+            target.Open();
+            source.BackupDatabase(target);
+            Log?.Info($"The save the session starts from is kept in {copy}.");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log?.Warning($"Could not keep a copy of the starting save beside the recording: {e.Message}");
         }
     }
 

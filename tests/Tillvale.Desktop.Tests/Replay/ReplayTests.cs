@@ -132,7 +132,11 @@ public sealed class ReplayTests : IDisposable
         var frames = File.ReadLines(recording).Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
         Assert.Contains("size 1100 640", File.ReadLines(recording));
 
-        var replayed = CopyOf(start, "replayed");
+        // Replayed on the copy of the starting save the recording kept beside itself.
+        var replayed = Path.Combine(folder, "replayed");
+        Directory.CreateDirectory(replayed);
+        File.Copy(recording + SessionRecorder.SaveSuffix, Path.Combine(replayed, "prefs.db"));
+        Assert.Equal(Sorted(SaveFile.ReadAll(start)), Sorted(SaveFile.ReadAll(replayed)));
         var (code, output) = GameProcess.Run(["--headless", "--data-dir", replayed, "--script", recording], window: false, Timeout);
         Assert.True(code == 0, output);
         Assert.Contains($"The recording ran out after {frames} frames.", output);
