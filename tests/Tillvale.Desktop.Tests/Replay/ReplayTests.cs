@@ -119,6 +119,9 @@ public sealed class ReplayTests : IDisposable
                 Assert.True(game.WaitForExit(Timeout), "the game did not stop on SIGTERM:\n" + lines);
                 game.WaitForExit();
                 Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{lines}");
+                // Without --seed the run picked one, logged it and wrote it into the recording.
+                var seed = File.ReadLines(recording).First(l => l.StartsWith("seed ", StringComparison.Ordinal))["seed ".Length..];
+                Assert.Contains($"Random seed {seed};", lines.ToString());
             }
             finally
             {
