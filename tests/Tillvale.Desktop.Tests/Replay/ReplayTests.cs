@@ -81,6 +81,7 @@ public sealed class ReplayTests : IDisposable
             {
                 WaitForScene(lines, SceneNames.MainMenu, 1);
                 var origin = screen.WindowOrigin();
+                var window = screen.XDo("search", "--name", $"^{DesktopHost.Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
                 void Click(string name, double settleSeconds)
                 {
                     Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
@@ -103,6 +104,11 @@ public sealed class ReplayTests : IDisposable
                 }
                 Click("shop", 1.5);
                 Click("close", 1);
+                // The window loses focus for a moment (to the desktop behind it) and gets it back.
+                var desktop = screen.XDo("search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                screen.XDo("windowfocus", desktop);
+                Thread.Sleep(700);
+                screen.XDo("windowfocus", window);
                 // The hood's countdown runs out meanwhile.
                 Click("back", 100f - hoodCondition + 2);
                 WaitForScene(lines, SceneNames.Map01, 2);
@@ -111,7 +117,6 @@ public sealed class ReplayTests : IDisposable
                 WaitForScene(lines, SceneNames.AgrotechnicT40, 2);
                 Thread.Sleep(1000);
                 // A smaller window for the last moments: the replay must lay the screen out the same way.
-                var window = screen.XDo("search", "--name", $"^{DesktopHost.Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
                 screen.XDo("windowsize", window, "1100", "640");
                 Thread.Sleep(1000);
                 // A logout ends the session as closing the window does: the save is written on the way out.
@@ -134,6 +139,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(1L, session[RepairPath.Model + TractorCondition.InProgressKey + cabin]);
         var frames = File.ReadLines(recording).Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
         Assert.Contains("size 1100 640", File.ReadLines(recording));
+        Assert.Contains("focus off", File.ReadLines(recording));
+        Assert.Contains("focus on", File.ReadLines(recording));
 
         // Replayed on the copy of the starting save the recording kept beside itself.
         var replayed = Path.Combine(folder, "replayed");
