@@ -11,7 +11,8 @@ internal sealed class Picture(int width, int height, byte[] rgb)
 
     private byte[] Pixels => rgb;
 
-    public (int Width, int Height) Size => (width, height);
+    public int Width => width;
+    public int Height => height;
 
     public static Picture Load(string path)
     {

@@ -162,8 +162,8 @@ public sealed class ReplayTests : IDisposable
         var last = Picture.Load(Shot("recorded"));
         Assert.True(last.DistinctColours() > 500, "the last picture is nearly blank");
         var watchedLast = Picture.Load(Shot("watched"));
-        Assert.Equal((1100, 640), last.Size);
-        Assert.Equal(last.Size, watchedLast.Size);
+        Assert.Equal((1100, 640), (last.Width, last.Height));
+        Assert.Equal((last.Width, last.Height), (watchedLast.Width, watchedLast.Height));
         Assert.InRange(last.FractionDifferentFrom(watchedLast), 0.0, 0.01);
     }
 
