@@ -147,7 +147,7 @@ internal sealed class DesktopHost : IScriptHost
     {
         engine.Input.ScreenSize = size;
         recorder?.Size(size);
-        if (size != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        if (size.X >= 1f && size.Y >= 1f && size != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)size.X, (int)size.Y);
     }
 
     private int ApplyFrameRate(int current)

@@ -240,7 +240,8 @@ public sealed class InputScript
                 steps.Add(new RunFrame(length));
                 return null;
             case "size":
-                if (w.Length != 3 || !TryPoint(w[1], w[2], out var pixels) || pixels.X < 1f || pixels.Y < 1f) return "size takes the window's width and height in pixels.";
+                // A minimised window may report no size at all; the game saw that too.
+                if (w.Length != 3 || !TryPoint(w[1], w[2], out var pixels) || pixels.X < 0f || pixels.Y < 0f) return "size takes the window's width and height in pixels.";
                 steps.Add(new Size(pixels));
                 return null;
             case "focus":

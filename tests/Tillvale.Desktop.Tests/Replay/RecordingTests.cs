@@ -93,7 +93,7 @@ public sealed class RecordingTests : IDisposable
     [InlineData("clock yesterday", 1, "clock takes a date and time")]
     [InlineData("move 1 2\nscene Demo", 2, "scene comes once, before any input")]
     [InlineData("frame -0.1", 1, "frame takes the frame's length")]
-    [InlineData("size 0 720", 1, "size takes the window's width and height")]
+    [InlineData("size -1 720", 1, "size takes the window's width and height")]
     [InlineData("focus maybe", 1, "focus takes 'on' or 'off'")]
     [InlineData("button down thumb", 1, "button takes 'down' or 'up'")]
     [InlineData("char 70000", 1, "char takes a character's code")]
@@ -134,7 +134,9 @@ public sealed class RecordingTests : IDisposable
                 recorder.EndFrame(seconds);
                 host.Input.NextFrame();
             }
+            // Minimised: no focus, and no size either.
             host.SetFocus(false);
+            host.SetSize(Vector2.Zero);
             recorder.EndFrame(2.5f);
             host.SetSize(new Vector2(1920.5f, 1080));
             host.SetFocus(true);
