@@ -61,6 +61,8 @@ engine = new Engine(new EngineOptions
     Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
     Clock = (IClock?)frameClock ?? new SystemClock(),
     RandomSeed = seed,
+    // A headless run only logs its reminders; the window's reach the desktop where it can show them.
+    Notifications = options.Headless ? null : new UserTimerNotifications(() => engine?.Log),
 });
 using (engine)
 {

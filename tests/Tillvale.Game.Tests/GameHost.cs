@@ -18,13 +18,14 @@ internal static class GameHost
         return host;
     }
 
-    /// <summary>A host that has passed the gate and shows the main menu.</summary>
+    /// <summary>A host that has passed the gate and shows the main menu; the farms' tutorial window counts as seen.</summary>
     public static HeadlessHost AtMainMenu(string? dataFolder = null, Action<Engine>? beforeStart = null)
     {
         var host = Start(dataFolder, e =>
         {
             e.Prefs.SetInt("PRIV_v1", 1);
             e.Prefs.SetInt("TEMS_v1", 1);
+            e.Prefs.SetInt("firstTimeTut", 1);
             beforeStart?.Invoke(e);
         });
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu), "the main menu did not open");

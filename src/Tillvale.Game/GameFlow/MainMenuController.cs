@@ -32,6 +32,7 @@ public sealed class MainMenuController : Component
         var sound = prefs.GetFloat(SettingsKeys.Sound);
         var language = prefs.GetInt(SettingsKeys.Language);
         var quality = prefs.GetInt(SettingsKeys.Quality);
+        var reminders = prefs.HasKey(SettingsKeys.Reminders) ? prefs.GetInt(SettingsKeys.Reminders) : (int?)null;
         prefs.DeleteAll();
         prefs.SetInt(PrivacyAndTermsUI.PRIV_KEY, 1);
         prefs.SetInt(PrivacyAndTermsUI.TERMS_KEY, 1);
@@ -39,6 +40,7 @@ public sealed class MainMenuController : Component
         prefs.SetFloat(SettingsKeys.Sound, sound);
         prefs.SetInt(SettingsKeys.Language, language);
         prefs.SetInt(SettingsKeys.Quality, quality);
+        if (reminders is int r) prefs.SetInt(SettingsKeys.Reminders, r);
         farm1.value = NewGameFarmValue;
         prefs.SetFloat(farm1.name, farm1.value);
         prefs.SetInt(SmallFarmownerKey, 0);

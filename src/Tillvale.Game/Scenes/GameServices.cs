@@ -29,6 +29,7 @@ public static class GameServices
         BuildLoadingScreen(engine);
         BuildSounds(engine);
         BuildConsole(engine);
+        Services.RewardServices.AddTo(engine);
     }
 
     private static void BuildLoadingScreen(Engine engine)

@@ -9,7 +9,7 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Scenes;
 
-/// <summary>The main menu over the evening farmyard: new game, continue, settings, quit.</summary>
+/// <summary>The main menu over the evening farmyard: new game, continue, settings, quit, and the daily reward.</summary>
 public static class MainMenuScene
 {
     public static readonly Vector2 MenuSize = new(420f, 470f);
@@ -50,6 +50,8 @@ public static class MainMenuScene
             top += Theme.ButtonHeight + Theme.SpaceL;
         }
 
+        Services.DailyRewardPanel.AddTo(engine, canvas.Transform)
+            .RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, Theme.SpaceXl), new Vector2(240f, Theme.ButtonHeight));
         settings = SettingsPanel.Build(engine, canvas.Transform);
         var version = Widgets.Label(canvas.Transform, "Version", "", Theme.TextCaption, Theme.Paper, TextAnchor.LowerRight);
         version.RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -Theme.SpaceS), new Vector2(200f, 24f));

@@ -39,6 +39,7 @@ public static class StandInScenes
                 .RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(180f, Theme.ButtonHeight));
             top += Theme.ButtonHeight + Theme.SpaceM;
         }
+        Visuals.Onboarding.AddStartTutorial(engine, canvas.SceneObject);
         yield return 1f;
     }
 
@@ -75,6 +76,8 @@ public static class StandInScenes
                 local.LoadAgrotechnicScene();
             }, Theme.Secondary).RectTransform.Place(Screens.TopLeft, new Vector2(x, y), new Vector2(width, Theme.ButtonHeight));
         }
+        Services.DailyRewardPanel.AddTo(engine, card.Transform).RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, Theme.SpaceXl), new Vector2(190f, Theme.ControlHeight));
+        Visuals.Onboarding.AddTo(engine);
         yield return 1f;
     }
 

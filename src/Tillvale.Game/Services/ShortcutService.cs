@@ -31,6 +31,9 @@ public sealed class ShortcutService : Component
         }
     }
 
+    /// <summary>Grants the daily bonus at once: <paramref name="callback"/> hears a count of 1.</summary>
+    public void CallDailyReward(Action<int>? callback) => callback?.Invoke(1);
+
     /// <summary>Finishes a running repair at once: the requesting row's part, or the part in the part view.</summary>
     public void CallInstantRepair(bool repairFromPanel, RepairInProgressPanel? row = null)
     {

@@ -7,7 +7,7 @@ using Tillvale.Platform.Storage;
 
 namespace Tillvale.Game.UI;
 
-/// <summary>Applies and stores the player's settings: music and sound volume, graphics quality and language.</summary>
+/// <summary>Applies and stores the player's settings: music and sound volume, graphics quality, language and reminders.</summary>
 public sealed class SettingsMenu : Component
 {
     public const string BGM_VOL_KEY = SettingsKeys.Music;
@@ -29,6 +29,7 @@ public sealed class SettingsMenu : Component
     public Dropdown? ddQuality;
     public Slider? sldrMusic;
     public Slider? sldrSound;
+    public Toggle? tglReminders;
 
     /// <summary>Decibels of a linear slider volume.</summary>
     public static float ToDecibels(float volume) => 20f * MathF.Log10(volume);
@@ -57,6 +58,7 @@ public sealed class SettingsMenu : Component
         SetLanguage(language);
         ddLang?.SetValueWithoutNotify(language);
         ddQuality?.SetValueWithoutNotify(quality);
+        tglReminders?.SetIsOnWithoutNotify(Services.LocalNotifications.RemindersOn(Engine));
     }
 
     public void SetMusicVolume(float volume) => SetVolume(BGM_VOL_KEY, volume);
@@ -74,6 +76,13 @@ public sealed class SettingsMenu : Component
     {
         Engine.Localization.CurrentLanguage = languageIndex == 1 ? Russian : English;
         Engine.Prefs.SetInt(LANGUAGE, languageIndex);
+    }
+
+    /// <summary>Turns the return reminder on or off; turning it off also cancels one already scheduled.</summary>
+    public void SetReminders(bool on)
+    {
+        Engine.Prefs.SetInt(SettingsKeys.Reminders, on ? 1 : 0);
+        if (!on) Services.LocalNotifications.CancelNotificationIfExist(Engine);
     }
 
     public void Show() => graphics?.SetActive(true);

@@ -5,10 +5,10 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.UI;
 
-/// <summary>Builds the settings window: music and sound volume, graphics quality and language.</summary>
+/// <summary>Builds the settings window: music and sound volume, graphics quality, language and reminders.</summary>
 public static class SettingsPanel
 {
-    public static readonly Vector2 Size = new(620f, 470f);
+    public static readonly Vector2 Size = new(620f, 534f);
     private const float RowHeight = 64f;
     private const float LabelWidth = 200f;
     private const float ControlWidth = 320f;
@@ -35,6 +35,9 @@ public static class SettingsPanel
         menu.ddLang = Row(card.Transform, "Language", "settings-language", top + 3 * RowHeight,
             r => Widgets.Dropdown(r, "Dropdown", ["English", "Русский"]));
         menu.ddLang.OnValueChanged.AddListener(menu.SetLanguage);
+        menu.tglReminders = Row(card.Transform, "Reminders", "settings-reminders", top + 4 * RowHeight, r => Widgets.Toggle(r, "Toggle", "", isOn: true));
+        menu.tglReminders.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!.Term = "settings-reminders-on";
+        menu.tglReminders.OnValueChanged.AddListener(menu.SetReminders);
 
         Screens.Button(card.Transform, "Done", "ui-done", menu.Hide)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(0, -Theme.SpaceXl), new Vector2(200f, Theme.ButtonHeight));

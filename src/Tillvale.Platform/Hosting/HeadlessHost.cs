@@ -7,7 +7,7 @@ namespace Tillvale.Platform.Hosting;
 
 /// <summary>
 /// Runs the real engine loop without a window on a manual clock: tests step frames, move the wall
-/// clock, inject input and send pause, resume and quit. Addresses the game opens are recorded.
+/// clock, inject input and send pause, resume and quit. Addresses the game opens and notifications are recorded.
 /// </summary>
 public sealed class HeadlessHost : IHostServices, IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IHostServices, IDisposable
             PlatformName = "Headless",
             EchoLogToConsole = false,
             AssetsFolder = assetsFolder ?? Content.AssetPaths.Root,
+            Notifications = Notifications,
         });
         registerScenes?.Invoke(Engine);
     }
@@ -35,6 +36,9 @@ public sealed class HeadlessHost : IHostServices, IDisposable
     public Engine Engine { get; }
     public string DataFolder { get; }
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Every reminder the run schedules or cancels; nothing reaches the desktop.</summary>
+    public RecordingNotifications Notifications { get; } = new();
     public InputState Input => Engine.Input;
 
     /// <summary>Real seconds each stepped frame lasts; 0.02 gives exactly one physics step per frame.</summary>

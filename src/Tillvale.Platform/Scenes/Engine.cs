@@ -19,6 +19,9 @@ public sealed record EngineOptions
     public string PlatformName { get; init; } = "Desktop";
     public bool EchoLogToConsole { get; init; } = true;
     public string AssetsFolder { get; init; } = AssetPaths.Root;
+
+    /// <summary>Where reminders go; when null each one is only logged.</summary>
+    public INotificationService? Notifications { get; init; }
 }
 
 /// <summary>Draws a frame; it calls <see cref="Engine.DispatchGui"/> when the interface is drawn.</summary>
@@ -59,6 +62,8 @@ public sealed class Engine : IDisposable
         Assets = new DesignAssets(Path.Combine(options.AssetsFolder, "content"));
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
+        Notifications = options.Notifications ?? new LogOnlyNotifications(() => Log);
+        Analytics = new LocalAnalytics(Log);
     }
 
     public string DataFolder { get; }
@@ -74,6 +79,8 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public Layers Layers { get; } = new();
+    public INotificationService Notifications { get; }
+    public IAnalyticsService Analytics { get; }
 
     /// <summary>The physics world, once a scene needs one.</summary>
     public IPhysicsSimulation? Physics { get; set; }

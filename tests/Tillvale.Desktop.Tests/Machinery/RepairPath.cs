@@ -38,6 +38,7 @@ internal static class RepairPath
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", rank);
         prefs.SetInt(RepairTutorial.TutorialKey, 1);
+        prefs.SetInt("firstTimeTut", 1);
         if (condition is not null)
             foreach (var p in GameContent.Machine(host.Engine, Model).allParts)
                 prefs.SetFloat(Model + TractorCondition.ConditionKey + p.name, condition(p.name));

@@ -10,6 +10,8 @@ using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 
+using Tillvale.Game.Tests.Visuals;
+
 namespace Tillvale.Game.Tests.Machinery;
 
 /// <summary>The whole game past the gate, then a repair scene opened directly, with helpers that act as a player would.</summary>
@@ -94,8 +96,11 @@ internal static class RepairFixture
         }
         if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
         {
-            host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+            // After a new game the welcome leads to the first farm, where the guide opens once.
+            if (host.Shown(OnboardingPath.Welcome)) host.FinishStartTutorial();
+            else host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
             host.WaitForScene(SceneNames.Map01);
+            if (host.Shown(OnboardingPath.Guide)) host.CloseGuide();
             atEachScene?.Invoke();
         }
         host.Click(host.Find<Button>("Farm/Farm/TractorT40"));
