@@ -35,7 +35,7 @@ public static class DailyRewardPanel
     /// <summary>Builds the calendar under <paramref name="parent"/>, hidden; showing the returned object refreshes the days.</summary>
     public static SceneObject Build(Engine engine, Transform parent)
     {
-        var overlay = Screens.Overlay(parent, "Daily Reward");
+        var overlay = Screens.Overlay(parent, "Calendar");
         var card = Screens.Card(overlay.Transform, "Card", "reward-title", Size);
         Screens.Text(card.Transform, "Subtitle", "reward-subtitle", Theme.TextBody, TextAnchor.MiddleCenter, color: Theme.InkSoft)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0, 70f), new Vector2(Size.X - 2 * Theme.SpaceXl, 30f));

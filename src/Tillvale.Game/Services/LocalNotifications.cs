@@ -45,7 +45,14 @@ public sealed class LocalNotifications : Component
         }
     }
 
-    protected override void Start() => Engine.Notifications.RegisterChannel(Channel);
+    protected override void Start()
+    {
+        if (_instance != this) return;
+        Engine.Notifications.RegisterChannel(Channel);
+        // Starting the game is coming back too: the reminder the last run left must not fire while the
+        // player plays, nor be forgotten when the next pause stores a new one under the key.
+        CancelNotificationIfExist(Engine);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

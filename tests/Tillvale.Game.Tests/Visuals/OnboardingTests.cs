@@ -1,0 +1,163 @@
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Scenes;
+using Tillvale.Game.Visuals;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Tests.Visuals;
+
+public class OnboardingTests
+{
+    private const string Continue = "Main Menu/Menu/Continue";
+    private const string FixtureScene = "Guide Fixture";
+
+    [Fact]
+    public void ANewGameMeetsTheStartTutorialOnTheMapFinishesOnTheFirstFarmAndThenContinueWorks()
+    {
+        using var host = GameHost.AtMainMenu();
+        host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
+        host.WaitForScene(SceneNames.MapSelection);
+        Assert.True(host.Shown(OnboardingPath.Welcome));
+        Assert.False(host.Shown("Farm Map"));
+        Assert.False(host.Find<Button>(OnboardingPath.Welcome + "/Card/Back").Interactable);
+        Assert.False(host.Shown(OnboardingPath.Welcome + "/Card/Finish"));
+        var prefs = host.Engine.Prefs;
+        Assert.Equal((0, 0, 0), (prefs.GetInt("Small Farmowner"), prefs.GetInt("Game played"), prefs.GetInt("FirstTimeInGame")));
+
+        host.FinishStartTutorial();
+        Assert.Equal((1, 1, 1), (prefs.GetInt("Small Farmowner"), prefs.GetInt("Game played"), prefs.GetInt("FirstTimeInGame")));
+        // The first farm opens its guide at the start page, once.
+        Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.StartPage));
+        Assert.Equal((1, 1), (prefs.GetInt("firstTimeTut"), prefs.GetInt(Onboarding.StartPage)));
+        host.CloseGuide();
+        Assert.False(host.Shown(OnboardingPath.Guide));
+
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.WaitForScene(SceneNames.MapSelection);
+        Assert.False(host.Shown(OnboardingPath.Welcome));
+        Assert.True(host.Shown("Farm Map"));
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.WaitForScene(SceneNames.MainMenu);
+        Assert.True(host.Find<Button>(Continue).Interactable);
+
+        host.Click(host.Find<Button>(Continue));
+        host.WaitForScene(SceneNames.MapSelection);
+        Assert.False(host.Shown(OnboardingPath.Welcome));
+        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.WaitForScene(SceneNames.Map01);
+        Assert.False(host.Shown(OnboardingPath.Guide));
+    }
+
+    [Fact]
+    public void TheWelcomePagesTurnBackAndForth()
+    {
+        using var host = GameHost.AtMainMenu();
+        host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
+        host.WaitForScene(SceneNames.MapSelection);
+        var card = OnboardingPath.Welcome + "/Card";
+        host.Click(host.Find<Button>(card + "/Next"));
+        host.Click(host.Find<Button>(card + "/Next"));
+        Assert.Equal((false, true, false), (host.Shown(card + "/Page 1"), host.Shown(card + "/Page 3"), host.Shown(card + "/Next")));
+        host.Click(host.Find<Button>(card + "/Back"));
+        Assert.True(host.Shown(card + "/Page 2"));
+        Assert.True(host.Shown(card + "/Next"));
+        Assert.Equal(SceneNames.MapSelection, host.Engine.Scenes.ActiveName);
+    }
+
+    private static IEnumerable<float> GuideFixture(Engine engine)
+    {
+        var panes = Widgets.Canvas(engine, "Panes");
+        var sale = Widgets.Rect(panes.Transform, "Sale Pane").SceneObject;
+        var repair = Widgets.Rect(panes.Transform, "Repair Pane").SceneObject;
+        sale.SetActive(false);
+        repair.SetActive(false);
+        Onboarding.AddTo(engine, sale, repair);
+        yield return 1f;
+    }
+
+    private static HeadlessHost Fixture(string? folder = null)
+    {
+        var host = new HeadlessHost(e => e.Scenes.Register(FixtureScene, GuideFixture), folder);
+        host.LoadScene(FixtureScene);
+        return host;
+    }
+
+    private static void ShowPane(HeadlessHost host, string pane)
+    {
+        var o = host.Find<RectTransform>("Panes/" + pane).SceneObject;
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Step();
+    }
+
+    [Fact]
+    public void APageShownASecondTimeHidesItselfAndTheWindowAtOnce()
+    {
+        using var host = Fixture();
+        host.CloseGuide();
+        ShowPane(host, "Sale Pane");
+        Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.SalePage));
+        Assert.Equal(1, host.Engine.Prefs.GetInt(Onboarding.SalePage));
+        host.CloseGuide();
+        ShowPane(host, "Sale Pane");
+        Assert.False(host.Shown(OnboardingPath.Guide));
+        Assert.False(host.Find<RectTransform>(OnboardingPath.Guide + "/Card/" + Onboarding.SalePage).SceneObject.ActiveSelf);
+        ShowPane(host, "Repair Pane");
+        Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.RepairPage));
+    }
+
+    [Fact]
+    public void TwoPagesWithOneNameShareOneKey()
+    {
+        using var host = Fixture();
+        host.CloseGuide();
+        TutorialManager.instance!.repairTut!.Name = Onboarding.SalePage;
+        ShowPane(host, "Sale Pane");
+        host.Click(host.Find<Button>(OnboardingPath.Guide + "/Card/" + Onboarding.SalePage + "/Got It"));
+        ShowPane(host, "Repair Pane");
+        Assert.False(host.Shown(OnboardingPath.Guide));
+        Assert.False(TutorialManager.instance!.repairTut!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheWindowOpensOnTheFirstRunOnlyEvenIfClosedAtOnceAndASecondManagerRemovesItself()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tillvale-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = Fixture(folder))
+            {
+                Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.StartPage));
+                host.CloseGuide();
+                host.LoadScene(FixtureScene);
+                Assert.False(host.Shown(OnboardingPath.Guide));
+                var first = TutorialManager.instance;
+                host.Engine.Create("Second").AddComponent<TutorialManager>();
+                host.Step();
+                Assert.Same(first, TutorialManager.instance);
+                Assert.Null(host.Engine.Find("Second"));
+            }
+            using (var host = Fixture(folder))
+                Assert.False(host.Shown(OnboardingPath.Guide));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void FirstTimeTutorialRaisesItsEventEachTimeItsObjectIsShown()
+    {
+        using var host = new HeadlessHost();
+        var pane = host.Engine.Create("Pane");
+        var trigger = pane.AddComponent<FirstTimeTutorial>();
+        var raised = 0;
+        trigger.customEvent.AddListener(() => raised++);
+        host.Step();
+        pane.SetActive(false);
+        pane.SetActive(true);
+        Assert.Equal(2, raised);
+    }
+}
