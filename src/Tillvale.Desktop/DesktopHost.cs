@@ -11,8 +11,10 @@ namespace Tillvale.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable raylib window (F11 fullscreen, F12 a screenshot into the data
-/// folder), the engine loop at the game's target frame rate, input, sound and drawing. Losing
-/// focus or being minimised pauses the game and lets go of all input; focus back resumes it.
+/// folder), the engine loop at the game's target frame rate (held to the display's refresh where it
+/// offers vertical sync, and to a low rate while the game is paused, unfocused or minimised), input,
+/// sound and drawing. Losing focus or being minimised pauses the game and lets go of all input; focus
+/// back resumes it.
 /// Closing the window, a signal or the game's own quit ends the loop, and the save is written.
 /// </summary>
 internal sealed class DesktopHost
@@ -21,9 +23,22 @@ internal sealed class DesktopHost
     public const int DefaultHeight = 720;
     public const string Title = "Tillvale";
 
+    /// <summary>The smallest window the interface is laid out for (it scales down to fit below the reference size).</summary>
+    public const int MinimumWidth = 800;
+    public const int MinimumHeight = 450;
+
+    /// <summary>Frames a second while the game is paused: the interface still answers, the picture stands still.</summary>
+    public const int PausedFrameRate = 30;
+
+    /// <summary>Frames a second while the window is in the background or minimised.</summary>
+    public const int UnfocusedFrameRate = 10;
+
     private readonly Engine engine;
     private readonly InputScript? script;
     private readonly List<string> screenshotRequests = new();
+
+    /// <summary>The requests the player made with F12: only those get a note on screen.</summary>
+    private readonly HashSet<string> playerScreenshots = new();
     private bool scriptQuit;
 
     public DesktopHost(Engine engine, InputScript? script)
@@ -36,11 +51,12 @@ internal sealed class DesktopHost
     public void Run(int? frames, string? finalScreenshot, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape is the game's Cancel button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var targetRate = ApplyFrameRate(-1);
+        var targetRate = ApplyFrameRate(-1, idle: false);
         var renderer = new RaylibRenderer(engine.Log);
         InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
         var input = new RaylibInput(engine.Log);
@@ -57,8 +73,6 @@ internal sealed class DesktopHost
             var now = clock.Elapsed.TotalSeconds;
             var seconds = (float)(now - last);
             last = now;
-            targetRate = ApplyFrameRate(targetRate);
-
             var hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             if (hasFocus != focused)
             {
@@ -70,11 +84,19 @@ internal sealed class DesktopHost
                 }
                 engine.SendPause(!focused);
             }
-            engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            targetRate = ApplyFrameRate(targetRate, idle: !focused);
+            var size = WindowSize();
+            if (size != engine.Input.ScreenSize && count > 0) engine.Log.Info($"Window now {size.X}×{size.Y}.");
+            engine.Input.ScreenSize = size;
             input.Poll(engine.Input, focused);
             script?.Advance(engine.Input, seconds, engine.Input.ScreenSize, screenshotRequests.Add, () => scriptQuit = true);
             if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
-            if (engine.Input.GetKeyDown(Key.F12)) screenshotRequests.Add(Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (engine.Input.GetKeyDown(Key.F12))
+            {
+                var path = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                screenshotRequests.Add(path);
+                playerScreenshots.Add(path);
+            }
 
             Raylib.BeginDrawing();
             engine.Frame(seconds);
@@ -105,13 +127,25 @@ internal sealed class DesktopHost
         Raylib.CloseWindow();
     }
 
-    private int ApplyFrameRate(int current)
+    /// <summary>
+    /// Sets the frame rate: the game's target, or a low rate while paused (game time stopped) or, lower
+    /// still, while <paramref name="idle"/> (unfocused or minimised). The game's target stays the upper bound.
+    /// </summary>
+    private int ApplyFrameRate(int current, bool idle)
     {
         var wanted = engine.App.TargetFrameRate;
+        var low = idle ? UnfocusedFrameRate : engine.Time.TimeScale == 0f ? PausedFrameRate : 0;
+        if (low > 0) wanted = wanted > 0 ? Math.Min(wanted, low) : low;
         if (wanted == current) return current;
         Raylib.SetTargetFPS(Math.Max(0, wanted));
         return wanted;
     }
+
+    /// <summary>
+    /// The window's size in pixels. The drawing size, not raylib's screen size: that one keeps the windowed
+    /// size in fullscreen, so the interface would stay laid out for the smaller window.
+    /// </summary>
+    private static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     /// <summary>Writes the frame just drawn to each requested file, as PNG.</summary>
     private void SaveScreenshots()
@@ -124,7 +158,11 @@ internal sealed class DesktopHost
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                if (Raylib.ExportImage(image, full)) engine.Log.Info($"Screenshot saved to {full}.");
+                if (Raylib.ExportImage(image, full))
+                {
+                    engine.Log.Info($"Screenshot saved to {full}.");
+                    if (playerScreenshots.Contains(path)) ScreenshotNote.Show(engine, Path.GetFileName(full));
+                }
                 else engine.Log.Error($"Could not save the screenshot to {full}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -134,5 +172,6 @@ internal sealed class DesktopHost
         }
         Raylib.UnloadImage(image);
         screenshotRequests.Clear();
+        playerScreenshots.Clear();
     }
 }

@@ -12,11 +12,13 @@ public class LayoutAndTextTests
         // Window; then a top-right badge, a bottom-centre bar, a stretched header and a centred dialog.
         { 1280, 720, new(1060, 20, 200, 100), new(440, 640, 400, 60), new(16, 16, 1248, 80), new(340, 160, 600, 400) },
         { 1920, 1080, new(1590, 30, 300, 150), new(660, 960, 600, 90), new(24, 24, 1872, 120), new(510, 240, 900, 600) },
-        // A taller window scales by the blend of width and height (√(1 × 1.6) ≈ 1.265).
-        { 1280, 1152, new(1280 - 20 * 1.2649f - 200 * 1.2649f, 20 * 1.2649f, 200 * 1.2649f, 100 * 1.2649f),
-            new(640 - 200 * 1.2649f, 1152 - 20 * 1.2649f - 60 * 1.2649f, 400 * 1.2649f, 60 * 1.2649f),
-            new(16 * 1.2649f, 16 * 1.2649f, 1280 - 32 * 1.2649f, 80 * 1.2649f),
-            new(640 - 300 * 1.2649f, 576 - 200 * 1.2649f, 600 * 1.2649f, 400 * 1.2649f) },
+        // A taller window would scale by the blend of width and height (√(1 × 1.6) ≈ 1.265), but then the reference
+        // width would no longer fit: it keeps the width's scale of 1.
+        { 1280, 1152, new(1060, 20, 200, 100), new(440, 1072, 400, 60), new(16, 16, 1248, 80), new(340, 376, 600, 400) },
+        // A narrow window shows the whole reference width at half size; nothing overlaps its neighbour.
+        { 640, 720, new(530, 10, 100, 50), new(220, 680, 200, 30), new(8, 8, 624, 40), new(170, 260, 300, 200) },
+        // A wide one is held to the height's scale (1.5), not the blend (≈ 1.73).
+        { 2560, 1080, new(2560 - 330, 30, 300, 150), new(980, 960, 600, 90), new(24, 24, 2512, 120), new(830, 240, 900, 600) },
     };
 
     [Theory]
