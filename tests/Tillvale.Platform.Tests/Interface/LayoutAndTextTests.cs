@@ -73,6 +73,37 @@ public class LayoutAndTextTests
         Assert.Equal(expected, spans.Select(s => $"{s.Text}|{Name(s.Color)}|{(s.Bold ? "bold" : "regular")}"));
     }
 
+    public static TheoryData<string, bool> NamedColours => new()
+    {
+        { "lime", false }, { "yellow", false }, { "red", false },
+        { "lime", true }, { "yellow", true }, { "red", true }, { "magenta", true }, { "lightblue", true },
+    };
+
+    /// <summary>A label in ink stands on the paper cards; one in paper stands on the dark panels. Each named colour must read there.</summary>
+    [Theory]
+    [MemberData(nameof(NamedColours))]
+    public void NamedColoursAreDrawnInThemeTonesThatReadOnTheLabelsSurface(string name, bool onDark)
+    {
+        using var ui = new InterfaceFixture();
+        var (ink, surface) = onDark ? (Theme.Paper, Theme.Night) : (Theme.Ink, Theme.Paper);
+        var label = Widgets.Label(ui.Root, "l", $"Condition: <color={name}>60%</color>", 20, ink);
+        label.RectTransform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 40));
+        ui.Settle();
+
+        var run = Assert.Single(Assert.Single(Ui.BuildDrawList(ui.Engine).Commands.OfType<TextCommand>()).Runs, r => r.Text == "60%");
+        Assert.True(Contrast(run.Color, surface) >= 4.5f, $"{name} on {(onDark ? "dark" : "paper")}: {Contrast(run.Color, surface):F2}:1");
+        Assert.NotEqual(ink, run.Color);
+        Assert.Equal("Condition: 60%", string.Concat(RichText.Parse(label.Text, ink).Select(s => s.Text)));
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     [Fact]
     public void ALabelDrawsItsRichTextRunsInTheirColoursAndWrapsToItsWidth()
     {
@@ -84,7 +115,7 @@ public class LayoutAndTextTests
 
         var text = Assert.Single(Ui.BuildDrawList(ui.Engine).Commands.OfType<TextCommand>());
         var lime = Assert.Single(text.Runs, r => r.Text == "100%");
-        Assert.Equal(Color.Lime, lime.Color);
+        Assert.Equal(Theme.ToneOf("lime", Theme.Ink), lime.Color);
         Assert.All(text.Runs.Where(r => r.Text != "100%"), r => Assert.Equal(Theme.Ink, r.Color));
         var lines = text.Runs.Select(r => r.Position.Y).Distinct().Count();
         Assert.True(lines >= 2, $"expected wrapping, got {lines} line(s)");
