@@ -242,6 +242,7 @@ public static partial class RepairScenes
     {
         var canvas = Widgets.Canvas(engine, "Repair Tutorial", TutorialSortOrder);
         var tutorial = canvas.SceneObject.AddComponent<RepairTutorial>();
+        canvas.SceneObject.AddComponent<TutorialHighlight>().tutorial = tutorial;
         tutorial.allParts = parts;
         tutorial.tutorialPart = parts.Count > RepairTutorial.FirstPartEntry ? parts[RepairTutorial.FirstPartEntry].GetComponent<PartProperty>() : null;
         var steps = new (string Text, string Button, Action? Step)[]
