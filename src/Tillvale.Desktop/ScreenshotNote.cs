@@ -4,7 +4,7 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Desktop;
 
-/// <summary>A short note at the bottom of the window that names the screenshot just saved, gone after a few seconds.</summary>
+/// <summary>A short note near the top of the window that names the screenshot just saved, gone after a few seconds.</summary>
 internal sealed class ScreenshotNote : Component
 {
     public const string Term = "screenshot-saved";
@@ -16,6 +16,9 @@ internal sealed class ScreenshotNote : Component
     public const int SortOrder = 1000;
 
     private static readonly Vector2 Size = new(720f, 52f);
+
+    /// <summary>Below the in-game bar and the info panel, clear of the bars at the bottom.</summary>
+    private const float Top = 160f;
 
     private Label? label;
     private SceneObject? note;
@@ -38,7 +41,7 @@ internal sealed class ScreenshotNote : Component
         var holder = canvas.SceneObject.AddComponent<ScreenshotNote>();
         var panel = Widgets.Image(canvas.Transform, "Note", color: Theme.Dusk, cornerRadius: Theme.RadiusControl);
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -3 * Theme.SpaceXl), Size);
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, Top), Size);
         holder.label = Widgets.Label(panel.Transform, "Text", "", Theme.TextBody, Theme.Paper, TextAnchor.MiddleCenter);
         holder.label.RaycastTarget = false;
         holder.label.RectTransform.Stretch(Theme.SpaceL, 0f, Theme.SpaceL, 0f);

@@ -22,10 +22,10 @@ public sealed class TractorOrbit : Component
     public const float GlideRate = 10f;
 
     /// <summary>How far above <see cref="groundHeight"/> the camera stays.</summary>
-    public const float GroundClearance = 0.3f;
+    public const float GroundClearance = 0.5f;
 
     /// <summary>The share of the view's height a framed target fills.</summary>
-    public const float FrameShare = 0.55f;
+    public const float FrameShare = 0.75f;
 
     public Transform? target;
     public float xSpeed = 120f;

@@ -4,8 +4,9 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Game.Machinery;
 
 /// <summary>
-/// Outlines the part the repair tutorial talks about: while the tutorial leaves exactly one part that can
-/// be picked, that part glows with a pulsing outline; once every part (or none) can be picked, nothing does.
+/// Outlines the part the repair tutorial talks about with a pulsing glow: the part of the step panel shown,
+/// or else, while the tutorial leaves exactly one part that can be picked, that part; once every part (or
+/// none) can be picked and no step speaks of one, nothing glows.
 /// </summary>
 public sealed class TutorialHighlight : Component
 {
@@ -17,6 +18,9 @@ public sealed class TutorialHighlight : Component
     public static readonly Color Glow = new(1f, 0.82f, 0.2f);
 
     public RepairTutorial? tutorial;
+
+    /// <summary>Each step panel with the part its text speaks of (null for none).</summary>
+    public List<(SceneObject Panel, SceneObject? Part)> steps = new();
 
     private SceneObject? lit;
 
@@ -44,9 +48,11 @@ public sealed class TutorialHighlight : Component
         }
     }
 
-    /// <summary>The one part the tutorial lets the player pick, or null when it lets none or several.</summary>
+    /// <summary>The part the shown step speaks of, else the one part the tutorial lets the player pick, or null.</summary>
     private SceneObject? Focus()
     {
+        foreach (var (panel, part) in steps)
+            if (panel.ActiveInHierarchy) return part;
         if (tutorial is null) return null;
         SceneObject? only = null;
         foreach (var part in tutorial.allParts)

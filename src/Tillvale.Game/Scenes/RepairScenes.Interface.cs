@@ -99,13 +99,14 @@ public static partial class RepairScenes
         shop.buyThisBtn = buy.SceneObject;
         foreach (var hidden in new[] { serviceGroup.SceneObject, detach.SceneObject, scrap.SceneObject, timerHolder.SceneObject, finish.SceneObject, buy.SceneObject })
             hidden.SetActive(false);
-        // The part pane keeps the width of its fullest set of buttons and fills from the left, so each
-        // button stays where it was as others come and go, and a click never lands on a newcomer.
+        // The part pane starts where its fullest set of buttons would start when centred and grows to the
+        // right, so each button stays where it was as others come and go and a click never lands on a newcomer.
         var widest = new[] { 180f, 190f + Theme.SpaceM + 170f, 160f, 150f };
         var partList = partPane.GetComponent<HorizontalList>()!;
-        partList.FitContent = false;
-        partPane.GetComponent<RectTransform>()!.SizeDelta = new Vector2(
-            widest.Sum() + (widest.Length - 1) * partList.Spacing + partList.PaddingLeft + partList.PaddingRight, PaneHeight);
+        var fullWidth = widest.Sum() + (widest.Length - 1) * partList.Spacing + partList.PaddingLeft + partList.PaddingRight;
+        var partRect = partPane.GetComponent<RectTransform>()!;
+        partRect.Pivot = new Vector2(0f, 1f);
+        partRect.AnchoredPosition = new Vector2(-fullWidth / 2f, -Theme.SpaceL);
 
         RepairsList(canvas.Transform);
         Legend(canvas.Transform);
@@ -287,7 +288,8 @@ public static partial class RepairScenes
     {
         var canvas = Widgets.Canvas(engine, "Repair Tutorial", TutorialSortOrder);
         var tutorial = canvas.SceneObject.AddComponent<RepairTutorial>();
-        canvas.SceneObject.AddComponent<TutorialHighlight>().tutorial = tutorial;
+        var highlight = canvas.SceneObject.AddComponent<TutorialHighlight>();
+        highlight.tutorial = tutorial;
         tutorial.allParts = parts;
         tutorial.tutorialPart = parts.Count > RepairTutorial.FirstPartEntry ? parts[RepairTutorial.FirstPartEntry].GetComponent<PartProperty>() : null;
         var steps = new (string Text, string Button, Action? Step)[]
@@ -321,5 +323,9 @@ public static partial class RepairScenes
             }).RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -Theme.SpaceL), new Vector2(180f, Theme.ButtonHeight), Screens.BottomRight);
         }
         tutorial.firstTutorialPanel = panels[0];
+        // The first two steps speak of the rear lights, the last two of the tool box.
+        SceneObject? Entry(int index) => parts.Count > index ? parts[index] : null;
+        var spoken = new[] { Entry(RepairTutorial.FirstPartEntry), Entry(RepairTutorial.FirstPartEntry), null, Entry(RepairTutorial.SecondPartEntry), Entry(RepairTutorial.SecondPartEntry) };
+        for (var i = 0; i < panels.Length; i++) highlight.steps.Add((panels[i], spoken[i]));
     }
 }

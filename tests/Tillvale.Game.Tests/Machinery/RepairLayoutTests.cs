@@ -43,7 +43,7 @@ public class RepairLayoutTests
         host.Click(service);
         host.Step(2);
         Assert.True(host.Shown("Repair UI/Part Actions/Finish Now"));
-        Assert.Equal(bar, RectOf(host, "Repair UI/Part Actions"));
+        Assert.Equal(bar.X, RectOf(host, "Repair UI/Part Actions").X);
         Assert.Equal(machineView, RectOf(host, "Repair UI/Part Actions/Machine View"));
 
         // A second click where Service was finds no button that spends money.

@@ -20,14 +20,17 @@ public class TutorialHighlightTests
         Assert.Equal([parts[RepairTutorial.FirstPartEntry]], Outlined(parts));
         Assert.Equal(TutorialHighlight.Glow, parts[RepairTutorial.FirstPartEntry].GetComponent<Outline>()!.Color);
 
-        // The second step still speaks of the lights; the third, of the shop.
+        // The second step still speaks of the lights; the third, of the shop only.
         host.Click(host.Find<Button>("Repair Tutorial/Step 1/Next"));
         host.Step();
         Assert.Equal([parts[RepairTutorial.FirstPartEntry]], Outlined(parts));
         host.Click(host.Find<Button>("Repair Tutorial/Step 2/Next"));
         host.Step();
         Assert.Empty(Outlined(parts));
+        // The fourth step asks for the tool box, and it glows from then on until the tutorial ends.
         host.Click(host.Find<Button>("Repair Tutorial/Step 3/Next"));
+        host.Step();
+        Assert.Equal([parts[RepairTutorial.SecondPartEntry]], Outlined(parts));
         host.Click(host.Find<Button>("Repair Tutorial/Step 4/Next"));
         host.Step();
         Assert.Equal([parts[RepairTutorial.SecondPartEntry]], Outlined(parts));
