@@ -142,6 +142,24 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
+    /// The frame just drawn, at the drawing size: raylib's own capture takes the windowed size, which in
+    /// fullscreen would keep only a corner of the picture.
+    /// </summary>
+    private static unsafe Image CaptureFrame()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>
     /// The window's size in pixels. The drawing size, not raylib's screen size: that one keeps the windowed
     /// size in fullscreen, so the interface would stay laid out for the smaller window.
     /// </summary>
@@ -151,7 +169,7 @@ internal sealed class DesktopHost
     private void SaveScreenshots()
     {
         if (screenshotRequests.Count == 0) return;
-        var image = Raylib.LoadImageFromScreen();
+        var image = CaptureFrame();
         foreach (var path in screenshotRequests)
         {
             var full = Path.GetFullPath(path);
