@@ -28,10 +28,10 @@ internal sealed class DesktopHost
     public const int MinimumHeight = 450;
 
     /// <summary>Frames a second while the game is paused: the interface still answers, the picture stands still.</summary>
-    public const int PausedFrameRate = 30;
+    public const int PausedFrameRate = 10;
 
     /// <summary>Frames a second while the window is in the background or minimised.</summary>
-    public const int UnfocusedFrameRate = 10;
+    public const int UnfocusedFrameRate = 5;
 
     private readonly Engine engine;
     private readonly InputScript? script;
