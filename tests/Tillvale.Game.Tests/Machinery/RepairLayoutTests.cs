@@ -70,4 +70,27 @@ public class RepairLayoutTests
         foreach (var other in new[] { "Repair UI/Machine Actions", "Repair UI/Repairs" })
             Assert.True(legend.Intersect(RectOf(host, other)).Width <= 0f || legend.Intersect(RectOf(host, other)).Height <= 0f, other);
     }
+
+    [Fact]
+    public void TheMachinesNameAndTheRepairCountFollowANewLanguageAtOnce()
+    {
+        using var host = RepairFixture.Open();
+        var name = host.Find<Label>("Repair UI/Info/Part Name");
+        var count = host.Find<Label>("Repair UI/Repairs/Count");
+        var (englishName, englishCount) = (name.Text, count.Text);
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        host.Engine.FindFirst<Game.UI.SettingsMenu>(includeInactive: true)!.ddLang!.Value = 1;
+        host.Step();
+        Assert.NotEqual(englishName, name.Text);
+        Assert.Matches("[а-яА-Я]", name.Text);
+        Assert.StartsWith(RepairManager.RussianDescription, count.Text);
+        host.Click(host.Find<Button>("HUD/Settings Menu/Settings/Card/Done"));
+
+        host.TapPart(RepairFixture.CleanPart("Hood", 40f));
+        var partName = name.Text;
+        host.Engine.FindFirst<Game.UI.SettingsMenu>(includeInactive: true)!.ddLang!.Value = 0;
+        host.Step();
+        Assert.NotEqual(partName, name.Text);
+        Assert.StartsWith(RepairManager.EnglishDescription, count.Text);
+    }
 }
