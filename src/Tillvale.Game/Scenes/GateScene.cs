@@ -20,7 +20,7 @@ public sealed class GateLinks
 public static class GateScene
 {
     public static readonly Vector2 CardSize = new(760f, 430f);
-    public static readonly Vector2 LinkFailedSize = new(560f, 270f);
+    public static readonly Vector2 LinkFailedSize = new(560f, 290f);
 
     public static IEnumerable<float> Build(Engine engine)
     {
