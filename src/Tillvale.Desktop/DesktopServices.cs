@@ -4,8 +4,8 @@ using Tillvale.Platform.Services;
 
 namespace Tillvale.Desktop;
 
-/// <summary>Host services of a windowed run: addresses open with the desktop's own opener.</summary>
-public sealed class DesktopServices(Func<Log?> log) : IHostServices
+/// <summary>Host services of a windowed run: addresses open with the desktop's own opener (<paramref name="opener"/>).</summary>
+public sealed class DesktopServices(Func<Log?> log, string opener = DesktopServices.Opener) : IHostServices
 {
     public const string Opener = "xdg-open";
 
@@ -18,7 +18,7 @@ public sealed class DesktopServices(Func<Log?> log) : IHostServices
     /// <summary>Hands the address to the opener as one argument, without a shell, so nothing in it is run.</summary>
     public Task<bool> OpenAddress(string address) => Task.Run(async () =>
     {
-        var info = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(address);
         try
         {
@@ -42,12 +42,12 @@ public sealed class DesktopServices(Func<Log?> log) : IHostServices
                 log()?.Info($"Opened {address}.");
                 return true;
             }
-            log()?.Warning($"Cannot open {address}: {Opener} ended with status {process.ExitCode} ({(await errors).Trim()}).");
+            log()?.Warning($"Cannot open {address}: {opener} ended with status {process.ExitCode} ({(await errors).Trim()}).");
             return false;
         }
         catch (Win32Exception e)
         {
-            log()?.Warning($"Cannot open {address}: {Opener} is not available ({e.Message}).");
+            log()?.Warning($"Cannot open {address}: {opener} is not available ({e.Message}).");
             return false;
         }
     });
