@@ -83,9 +83,7 @@ public class HudAndSettingsTests
     [Fact]
     public void ThePauseButtonStopsGameTimeAndPhysicsUntilPressedAgain()
     {
-        using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-        host.WaitForScene(SceneNames.MapSelection);
+        using var host = OnTheMap();
         var pauseIcon = host.Find<Button>("HUD/Bar/Pause");
         host.Click(pauseIcon);
         var steps = host.Engine.Time.FixedStepCount;
@@ -107,9 +105,7 @@ public class HudAndSettingsTests
     [Fact]
     public void EscapePausesAndResumesButNotWhileTheConsoleLineHasTheKeyboard()
     {
-        using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-        host.WaitForScene(SceneNames.MapSelection);
+        using var host = OnTheMap();
         var pause = host.Find<PauseButton>("HUD");
         host.PressKey(Key.Escape);
         Assert.True(pause.IsPaused && host.Shown("HUD/Paused"));
@@ -151,9 +147,7 @@ public class HudAndSettingsTests
     [Fact]
     public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsCard()
     {
-        using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-        host.WaitForScene(SceneNames.MapSelection);
+        using var host = OnTheMap();
         host.Click(host.Engine.AllObjects(includeInactive: false).First(o => o.Name == "Travel").GetComponent<Button>()!);
         host.StepUntil(() => host.Engine.FindFirst<FarmManager>() is not null, 300);
         host.Step(3);
@@ -165,6 +159,15 @@ public class HudAndSettingsTests
         Assert.True(Meets(host, done));
         var texts = Ui.BuildDrawList(host.Engine).Texts().ToList();
         Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(host.Find<Label>("Farm/Farm/Title").Text));
+    }
+
+    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar.</summary>
+    private static Platform.Hosting.HeadlessHost OnTheMap()
+    {
+        var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
+        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
+        host.WaitForScene(SceneNames.MapSelection);
+        return host;
     }
 
     /// <summary>Whether a click on the widget's centre meets the widget (or its own caption) rather than something over it.</summary>
