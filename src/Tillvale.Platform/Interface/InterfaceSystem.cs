@@ -91,14 +91,18 @@ internal sealed class InterfaceSystem
         context.Measurer = Measurer;
         OrderCanvases(drawCanvases);
         // Band by band, each through every canvas: a higher band covers the lower ones of all canvases.
-        var highest = LayerBand.Panels;
-        for (var band = LayerBand.Panels; band <= highest; band++)
+        // The panels' pass notes which higher bands are shown at all; only those get a pass.
+        var present = 1 << (int)LayerBand.Panels;
+        for (var band = LayerBand.Panels; band <= LayerBand.Modal; band++)
+        {
+            if ((present & (1 << (int)band)) == 0) continue;
             foreach (var canvas in drawCanvases)
             {
                 context.Alpha = 1f;
                 context.Scale = canvas.ScaleFor(ScreenSize);
-                Emit(canvas.SceneObject, context, band, LayerBand.Panels, ref highest);
+                Emit(canvas.SceneObject, context, band, LayerBand.Panels, ref present);
             }
+        }
         if (OpenDropdown is { IsActiveAndEnabled: true } open)
         {
             context.Alpha = 1f;
@@ -187,12 +191,12 @@ internal sealed class InterfaceSystem
 
     // ---- drawing ----
 
-    /// <summary>Draws what of the object's tree is in <paramref name="band"/>, and raises <paramref name="highest"/> to the highest band met.</summary>
-    private static void Emit(SceneObject sceneObject, DrawContext context, LayerBand band, LayerBand inherited, ref LayerBand highest)
+    /// <summary>Draws what of the object's tree is in <paramref name="band"/>, and marks in <paramref name="present"/> each band met.</summary>
+    private static void Emit(SceneObject sceneObject, DrawContext context, LayerBand band, LayerBand inherited, ref int present)
     {
         if (!sceneObject.ActiveSelf) return;
         var own = InterfaceLayer.BandOf(sceneObject, inherited);
-        if (own > highest) highest = own;
+        present |= 1 << (int)own;
         // Nothing under an object sits lower than it, so a higher band's tree has nothing for this pass.
         if (own > band) return;
         var alpha = context.Alpha;
@@ -208,7 +212,7 @@ internal sealed class InterfaceSystem
             var clip = drawn && sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view ? view.ScreenRect : (Rect?)null;
             if (clip is { } c) context.List.PushClip(c);
             var children = sceneObject.Transform.Children;
-            for (var i = 0; i < children.Count; i++) Emit(children[i].SceneObject, context, band, own, ref highest);
+            for (var i = 0; i < children.Count; i++) Emit(children[i].SceneObject, context, band, own, ref present);
             if (clip is not null) context.List.PopClip();
             if (drawn)
                 for (var i = 0; i < components.Count; i++)
