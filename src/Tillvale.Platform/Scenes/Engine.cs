@@ -49,7 +49,7 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions options)
     {
         DataFolder = options.DataFolder;
-        Directory.CreateDirectory(DataFolder);
+        // The log and the store each create the folder and cope when it cannot be made.
         Log = new Log(Path.Combine(DataFolder, LogFileName), options.EchoLogToConsole);
         Clock = options.Clock;
         Random = new RandomService(options.RandomSeed);
