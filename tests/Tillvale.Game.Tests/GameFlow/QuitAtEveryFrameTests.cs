@@ -18,7 +18,7 @@ public sealed class QuitAtEveryFrameTests : IDisposable
     /// 0.02 s) after the new scene became active: the load, the new scene's creation and its first second.</summary>
     private const int FramesAfterActivation = 50;
 
-    private const string Model = "TractorT40";
+    private const string Model = PlayedSave.Model;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "tillvale-quit-" + Guid.NewGuid().ToString("N"));
     private readonly string saved;
@@ -26,27 +26,10 @@ public sealed class QuitAtEveryFrameTests : IDisposable
     public QuitAtEveryFrameTests()
     {
         saved = Path.Combine(root, "saved");
-        MakeSave(saved);
+        PlayedSave.Make(saved);
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
-
-    /// <summary>A player's save made by playing: a new game, the first farm, the T-40's repair scene (whose
-    /// first visit rolls a worn machine), some cash spent, then quit. "Game played" is what the start
-    /// tutorial will set; nothing sets it yet.</summary>
-    private static void MakeSave(string folder)
-    {
-        using var host = GameHost.AtMainMenu(folder);
-        host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
-        host.WaitForScene(SceneNames.MapSelection);
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
-        host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
-        host.WaitForScene(SceneNames.AgrotechnicT40);
-        PlayerProfile.Instance!.SetCash(12345f);
-        host.Engine.Prefs.SetInt(MainMenuController.GamePlayedKey, 1);
-        host.Quit();
-    }
 
     public enum Change { GateToMenu, MenuToMap, MapToFarm, FarmToRepair, SceneStart }
 
@@ -139,7 +122,7 @@ public sealed class QuitAtEveryFrameTests : IDisposable
 
     private static void AssertIsThePlayersSave(Dictionary<string, (string Type, object? Value)> rows)
     {
-        Assert.Equal(12345.0, rows["FarmerCash"].Value);
+        Assert.Equal((double)PlayedSave.Cash, rows["FarmerCash"].Value);
         Assert.Contains(rows, row => row.Key.StartsWith(Model + "Condition", StringComparison.Ordinal) && (double)row.Value.Value! < 100.0);
     }
 
