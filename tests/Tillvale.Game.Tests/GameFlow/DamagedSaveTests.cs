@@ -137,10 +137,10 @@ public sealed class DamagedSaveTests : IDisposable
     private static void AssertTold(HeadlessHost host, SaveProblem problem)
     {
         Assert.True(host.Shown(Notice), "the player is not told that progress is not saved");
-        Assert.Equal(SaveNotice.TermOf(problem), host.Find<Label>(Notice + "/Message").Term);
-        Assert.Contains(host.Engine.Prefs.FilePath, host.Find<Label>(Notice + "/Folder").Text);
+        Assert.Equal(SaveNotice.TermOf(problem), host.Find<Label>(Notice + "/Card/Message").Term);
+        Assert.Contains(host.Engine.Prefs.FilePath, host.Find<Label>(Notice + "/Card/Folder").Text);
         // Told once: dismissed, it stays away while the same cause lasts.
-        host.Click(host.Find<Button>(Notice + "/OK"));
+        host.Click(host.Find<Button>(Notice + "/Card/OK"));
         host.Step(3);
         Assert.False(host.Shown(Notice));
     }
