@@ -99,6 +99,9 @@ public sealed class Prefs : IDisposable
     /// <summary>Why the latest attempt to open or write the file failed; <see cref="SaveProblem.None"/> once a write succeeds.</summary>
     public SaveProblem Problem { get; private set; }
 
+    /// <summary>Where the store reports what it finds; the checked reads say there what they corrected.</summary>
+    internal Log Log => log;
+
     /// <summary>True while some change has not reached the disk.</summary>
     public bool IsDirty => clearAll || changed.Count > 0 || deleted.Count > 0;
 

@@ -17,6 +17,7 @@ namespace Tillvale.Desktop.Tests.Machinery;
 /// a service, the parts shop opened and closed, and back to the farm. Where to click is found by
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class RepairWindowTests : IDisposable
 {
     private const string Model = "TractorT40";

@@ -48,7 +48,6 @@ public sealed class DamagedSaveTests : IDisposable
         using (var host = ContinueToTheMap())
         {
             AssertThePlayersCash(host);
-            Assert.False(host.Shown(Notice));
             var aside = host.Engine.Prefs.RecoveredFrom;
             Assert.NotNull(aside);
             Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -74,9 +73,10 @@ public sealed class DamagedSaveTests : IDisposable
         var before = File.ReadAllBytes(StorePath);
         using (new ReadOnlyPath(folder))
         {
-            using var host = ContinueToTheMap();
-            AssertThePlayersCash(host);
+            using var host = AtTheMainMenu();
             AssertTold(host, SaveProblem.ReadOnly);
+            Continue(host);
+            AssertThePlayersCash(host);
             host.Quit();
         }
         Assert.Equal(before, File.ReadAllBytes(StorePath));
@@ -105,9 +105,10 @@ public sealed class DamagedSaveTests : IDisposable
     {
         var other = StoreFile.Connect(StorePath);
         StoreFile.Run(other, "BEGIN EXCLUSIVE");
-        using var host = ContinueToTheMap();
-        AssertThePlayersCash(host);
+        using var host = AtTheMainMenu();
         AssertTold(host, SaveProblem.InUse);
+        Continue(host);
+        AssertThePlayersCash(host);
 
         StoreFile.Run(other, "ROLLBACK");
         other.Dispose();
@@ -118,14 +119,42 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.False(host.Shown(Notice));
     }
 
-    private HeadlessHost ContinueToTheMap()
+    private HeadlessHost AtTheMainMenu()
     {
         var host = new HeadlessHost(GameScenes.Register, folder);
-        GameScenes.Start(host.Engine);
-        host.WaitForScene(SceneNames.MainMenu);
+        try
+        {
+            GameScenes.Start(host.Engine);
+            host.WaitForScene(SceneNames.MainMenu);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    private static void Continue(HeadlessHost host)
+    {
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         host.WaitForScene(SceneNames.MapSelection);
-        return host;
+    }
+
+    private HeadlessHost ContinueToTheMap()
+    {
+        var host = AtTheMainMenu();
+        try
+        {
+            Assert.False(host.Shown(Notice));
+            Continue(host);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 
     private static void AssertThePlayersCash(HeadlessHost host)
@@ -139,7 +168,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.True(host.Shown(Notice), "the player is not told that progress is not saved");
         Assert.Equal(SaveNotice.TermOf(problem), host.Find<Label>(Notice + "/Card/Message").Term);
         Assert.Contains(host.Engine.Prefs.FilePath, host.Find<Label>(Notice + "/Card/Folder").Text);
-        // Told once: dismissed, it stays away while the same cause lasts.
+        // Told once: dismissed (it covers the screen until then), it stays away while the same cause lasts.
         host.Click(host.Find<Button>(Notice + "/Card/OK"));
         host.Step(3);
         Assert.False(host.Shown(Notice));
