@@ -287,13 +287,15 @@ public sealed class Prefs : IDisposable
     /// read is written only if the file holds no save of its own: this run's values are not the player's.</summary>
     private bool Reconnect()
     {
-        if (Problem == SaveProblem.NotLoaded || !TryCreateFolder(folder, log))
+        // What stands in the way was reported when the store opened; a retry every few seconds says it again to no one.
+        using var quiet = new Log(null, echoToConsole: false);
+        if (Problem == SaveProblem.NotLoaded || !TryCreateFolder(folder, quiet))
             return false;
         var found = new Dictionary<string, Value>(StringComparer.Ordinal);
         Opened opened;
         try
         {
-            var (db, hasUntyped, held) = OpenAndLoad(FilePath, found, log);
+            var (db, hasUntyped, held) = OpenAndLoad(FilePath, found, quiet);
             if (held)
             {
                 db.Dispose();
