@@ -11,7 +11,7 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// The game killed outright (SIGKILL) at random moments of play, and started again each time: the
 /// save is never damaged and holds exactly what had been written when the kill came.
 /// </summary>
-[Collection(InProcessGame.Name)]
+[Collection(Machinery.RepairPath.Collection)]
 public sealed class KillTests : IDisposable
 {
     private const int Kills = 12;
