@@ -76,6 +76,8 @@ public static class StandInScenes
                 local.LoadAgrotechnicScene();
             }, Theme.Secondary).RectTransform.Place(Screens.TopLeft, new Vector2(x, y), new Vector2(width, Theme.ButtonHeight));
         }
+        Screens.Button(card.Transform, "Main Menu", "farm-main-menu", () => engine.FindFirst<GameManager>()?.OpenMainMenu(), Theme.Secondary)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, Theme.SpaceXl), new Vector2(190f, Theme.ControlHeight));
         Services.DailyRewardPanel.AddTo(engine, card.Transform).RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, Theme.SpaceXl), new Vector2(190f, Theme.ControlHeight));
         Visuals.Onboarding.AddTo(engine);
         yield return 1f;

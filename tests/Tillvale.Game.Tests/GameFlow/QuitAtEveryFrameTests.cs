@@ -151,10 +151,12 @@ public sealed class QuitAtEveryFrameTests : IDisposable
         host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
     }
 
-    /// <summary>Every value of <paramref name="before"/> is still there, the same; keys the game adds may appear.</summary>
+    /// <summary>Every value of <paramref name="before"/> is still there, the same; keys the game adds may appear,
+    /// and the return reminder's identifier is renewed each time the player leaves.</summary>
     private static void AssertKept(Dictionary<string, (string Type, object? Value)> before, Dictionary<string, (string Type, object? Value)> after, string when)
     {
-        var changed = before.Where(row => !after.TryGetValue(row.Key, out var now) || !Equals(now, row.Value))
+        var changed = before.Where(row => row.Key != Game.Services.LocalNotifications.SVD_NID_KEY)
+            .Where(row => !after.TryGetValue(row.Key, out var now) || !Equals(now, row.Value))
             .Select(row => $"{row.Key}: {row.Value.Value} became {(after.TryGetValue(row.Key, out var now) ? now.Value : "missing")}")
             .ToList();
         Assert.True(changed.Count == 0, $"{when}: {string.Join("; ", changed)}");

@@ -37,7 +37,9 @@ public class OnboardingTests
         host.WaitForScene(SceneNames.MapSelection);
         Assert.False(host.Shown(OnboardingPath.Welcome));
         Assert.True(host.Shown("Farm Map"));
-        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.WaitForScene(SceneNames.Map01);
+        host.Click(host.Find<Button>("Farm/Farm/Main Menu"));
         host.WaitForScene(SceneNames.MainMenu);
         Assert.True(host.Find<Button>(Continue).Interactable);
 
@@ -156,8 +158,11 @@ public class OnboardingTests
         var raised = 0;
         trigger.customEvent.AddListener(() => raised++);
         host.Step();
-        pane.SetActive(false);
-        pane.SetActive(true);
+        for (var i = 0; i < 2; i++)
+        {
+            pane.SetActive(false);
+            pane.SetActive(true);
+        }
         Assert.Equal(2, raised);
     }
 }
