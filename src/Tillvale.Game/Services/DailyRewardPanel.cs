@@ -25,11 +25,18 @@ public static class DailyRewardPanel
     private const float CoinSize = 56f;
     private const float ControlWidth = 112f;
 
+    /// <summary>The calendar's buttons stand out in wheat gold, like its coins.</summary>
+    public static readonly ColorBlock OpenStyle = ColorBlock.From(Theme.WheatGold, Theme.Ink);
+
     /// <summary>The calendar on its own canvas over the scene, and a button under <paramref name="parent"/> that opens it (placed by the caller).</summary>
     public static Button AddTo(Engine engine, Transform parent)
     {
         var calendar = Build(engine, Widgets.Canvas(engine, "Daily Reward", SortOrder).Transform);
-        return Screens.Button(parent, "Daily Reward", "reward-open", () => calendar.SetActive(true), Theme.Secondary);
+        var button = Screens.Button(parent, "Daily Reward", "reward-open", () => calendar.SetActive(true), OpenStyle);
+        Widgets.Label(button.Transform, "Star", Theme.IconStar, Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft)
+            .RectTransform.Stretch(Theme.SpaceM, 0f, 0f, 0f);
+        Screens.Caption(button).RectTransform.Stretch(Theme.SpaceM + 24f, Theme.SpaceXs, Theme.SpaceM, Theme.SpaceXs);
+        return button;
     }
 
     /// <summary>Builds the calendar under <paramref name="parent"/>, hidden; showing the returned object refreshes the days.</summary>
@@ -50,9 +57,11 @@ public static class DailyRewardPanel
 
         var bottom = DaysTop + DaySize.Y + Theme.SpaceXl;
         Screens.Text(card.Transform, "Cash Caption", "reward-cash", Theme.TextBody, color: Theme.InkSoft)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, bottom), new Vector2(110f, Theme.ButtonHeight));
-        var cash = Widgets.Label(card.Transform, "Cash", "", Theme.TextTitle, Theme.TractorGreen, bold: true);
-        cash.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 110f, bottom), new Vector2(300f, Theme.ButtonHeight));
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, bottom), new Vector2(86f, Theme.ButtonHeight));
+        Widgets.Label(card.Transform, "Cash Sign", "$", Theme.TextTitle, Theme.TractorGreen, bold: true)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 90f, bottom), new Vector2(24f, Theme.ButtonHeight));
+        var cash = Widgets.Label(card.Transform, "Cash", "", Theme.TextTitle, Theme.Ink, bold: true);
+        cash.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 116f, bottom), new Vector2(300f, Theme.ButtonHeight));
         card.SceneObject.AddComponent<GameProfileDisplay>().cash = cash;
         Screens.Button(card.Transform, "Close", "ui-done", () => overlay.SetActive(false))
             .RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, bottom), new Vector2(180f, Theme.ButtonHeight));
@@ -89,6 +98,11 @@ public static class DailyRewardPanel
         var bonus = Screens.Button(t, "Bonus", "reward-bonus", item.OnBonusButtonClick, Theme.Secondary);
         bonus.RectTransform.Place(Screens.TopCentre, new Vector2(0, 240f), new Vector2(ControlWidth, Theme.ControlHeight));
         item.showBonus = bonus.SceneObject;
+
+        var mark = Screens.Text(t, "Claimed", "reward-claimed", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, Theme.TractorGreen);
+        mark.RectTransform.Place(Screens.TopCentre, new Vector2(0, 184f), new Vector2(ControlWidth, Theme.ControlHeight));
+        mark.SceneObject.SetActive(false);
+        item.claimedMark = mark.SceneObject;
 
         item.timer = Widgets.Label(t, "Timer", "", Theme.TextCaption, Theme.Ink, TextAnchor.MiddleCenter, bold: true);
         item.timer.Wrap = false;

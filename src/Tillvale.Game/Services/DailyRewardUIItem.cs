@@ -34,6 +34,9 @@ public sealed class DailyRewardUIItem : Component
     public Image? imgIcon;
     public Label? txtPrice;
 
+    /// <summary>Shown on a day claimed in this cycle.</summary>
+    public SceneObject? claimedMark;
+
     /// <summary>The one record of the cycle, and the run it was read in (a record of another run is not loaded).</summary>
     private static DailyRewardData? drd;
     private static Engine? drdEngine;
@@ -59,6 +62,7 @@ public sealed class DailyRewardUIItem : Component
         if (imgBorder is not null) imgBorder.Color = next ? NextDayBorder : normalBorder;
         timer?.SceneObject.SetActive(false);
         if (cg is not null) cg.Alpha = day <= record.day ? ClaimedAlpha : 1f;
+        claimedMark?.SetActive(day <= record.day);
         if (Waiting(record))
         {
             getButton?.SetActive(false);
@@ -112,6 +116,7 @@ public sealed class DailyRewardUIItem : Component
         record.Date = DailyRewardData.Format(Engine.Clock.UtcNow);
         getButton?.SetActive(false);
         showBonus?.SetActive(true);
+        claimedMark?.SetActive(true);
         Store();
         if (day == Days)
         {

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Tillvale.Desktop.Tests.Machinery;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Interface;
+
+namespace Tillvale.Desktop.Tests.GameFlow;
+
+/// <summary>
+/// A new player in the real window: a new game, the welcome pages on the map to the first farm and its
+/// guide, the daily reward claimed with its bonus on the farm, back to the main menu where Continue now
+/// works, and the settings with the reminder switch. Clicks are found by walking the path headless first.
+/// </summary>
+[Collection(RepairPath.Collection)]
+public sealed class NewPlayerWindowTests : IDisposable
+{
+    private const string Clock = "2026-03-10T10:00:00.0000000+00:00";
+    private const string Welcome = "Start Tutorial/Welcome/Card";
+    private const string Calendar = "Daily Reward/Calendar/Card";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-new-player-" + Guid.NewGuid().ToString("N"));
+
+    public NewPlayerWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Shot(string name) => Path.Combine(folder, name + ".png");
+
+    /// <summary>A player who has passed the gate and never played.</summary>
+    private static void Prepare(string data)
+    {
+        using var host = new HeadlessHost(dataFolder: data);
+        host.Engine.Prefs.SetInt("PRIV_v1", 1);
+        host.Engine.Prefs.SetInt("TEMS_v1", 1);
+        host.Engine.Prefs.Flush();
+    }
+
+    /// <summary>Walks the path headless and notes where each click lands, from the top-left.</summary>
+    private static List<(string Name, string Point)> Plan(string data)
+    {
+        using var host = new HeadlessHost(GameScenes.Register, data);
+        host.Clock.SetUtc(DateTimeOffset.Parse(Clock, CultureInfo.InvariantCulture).UtcDateTime);
+        var clicks = new List<(string, string)>();
+        void Click(string name, string path)
+        {
+            Ui.ForceLayout(host.Engine);
+            var names = path.Split('/');
+            var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
+            var target = names.Length == 1 ? root.Transform : root.Transform.Find(string.Join('/', names[1..]))!;
+            var rect = target.SceneObject.GetComponent<Widget>()!.ScreenRect;
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            clicks.Add((name, string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(centre.X)} {MathF.Round(centre.Y)}")));
+            host.Tap(new Vector2(centre.X, host.Input.ScreenSize.Y - centre.Y));
+            host.Step(5);
+        }
+        void Wait(string scene) => Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600), scene + " did not open");
+
+        host.Engine.Scenes.Load(0);
+        Wait(SceneNames.MainMenu);
+        host.Step(5);
+        Assert.False(host.Engine.AllObjects(true).First(o => o.Name == "Continue").GetComponent<Button>()!.Interactable);
+        Click("new game", "Main Menu/Menu/New Game");
+        Wait(SceneNames.MapSelection);
+        host.Step(5);
+        Click("next", Welcome + "/Next");
+        Click("next", Welcome + "/Next");
+        Click("finish", Welcome + "/Finish");
+        Wait(SceneNames.Map01);
+        host.Step(5);
+        Click("got it", "Tutorial/Window/Card/Tutorial Page Start/Got It");
+        Click("daily reward", "Farm/Farm/Daily Reward");
+        Click("claim", Calendar + "/Day 1/Inner/Claim");
+        Click("bonus", Calendar + "/Day 1/Inner/Bonus");
+        Click("close", Calendar + "/Close");
+        Click("main menu", "Farm/Farm/Main Menu");
+        Wait(SceneNames.MainMenu);
+        host.Step(5);
+        Click("menu reward", "Main Menu/Daily Reward");
+        Click("menu close", Calendar + "/Close");
+        Click("settings", "Main Menu/Menu/Settings");
+        return clicks;
+    }
+
+    [Fact]
+    public void ANewGameThroughTheWelcomeToTheFirstFarmTheDailyRewardAndContinue()
+    {
+        var plan = Path.Combine(folder, "plan");
+        Prepare(plan);
+        var clicks = Plan(plan);
+        string At(string name, int nth = 0) => "click " + clicks.Where(c => c.Name == name).ElementAt(nth).Point;
+
+        var script = Path.Combine(folder, "new-player.txt");
+        File.WriteAllLines(script,
+        [
+            "clock " + Clock,
+            "wait 2",
+            $"screenshot {Shot("menu-new")}",
+            At("new game"),
+            "wait 2",
+            $"screenshot {Shot("welcome-1")}",
+            At("next"),
+            "wait 10 frames",
+            At("next", 1),
+            "wait 10 frames",
+            $"screenshot {Shot("welcome-3")}",
+            At("finish"),
+            "wait 2.5",
+            $"screenshot {Shot("farm-guide")}",
+            At("got it"),
+            "wait 10 frames",
+            At("daily reward"),
+            "wait 10 frames",
+            $"screenshot {Shot("calendar")}",
+            At("claim"),
+            "wait 10 frames",
+            $"screenshot {Shot("claimed")}",
+            At("bonus"),
+            "wait 10 frames",
+            $"screenshot {Shot("bonus")}",
+            At("close"),
+            "wait 10 frames",
+            At("main menu"),
+            "wait 2.5",
+            $"screenshot {Shot("menu-continue")}",
+            At("menu reward"),
+            "wait 10 frames",
+            $"screenshot {Shot("calendar-waiting")}",
+            At("menu close"),
+            "wait 10 frames",
+            At("settings"),
+            "wait 10 frames",
+            $"screenshot {Shot("settings")}",
+            "quit",
+        ]);
+        var data = Path.Combine(folder, "data");
+        Prepare(data);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        Assert.Contains("Scene 'Tillvale_Map01' active.", output);
+        Assert.True(output.LastIndexOf("Scene 'Tillvale_Main-Menu' active.", StringComparison.Ordinal) > output.IndexOf("Scene 'Tillvale_Map01' active.", StringComparison.Ordinal),
+            "the farm did not lead back to the main menu");
+        Assert.Contains("Sceduling notification to ", output);
+
+        var shots = new[] { "menu-new", "welcome-1", "welcome-3", "farm-guide", "calendar", "claimed", "bonus", "menu-continue", "calendar-waiting", "settings" }
+            .ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 300, "a screen is nearly blank"));
+        Assert.InRange(shots["calendar"].FractionDifferentFrom(shots["claimed"]), 0.0005, 0.2);
+        Assert.InRange(shots["menu-new"].FractionDifferentFrom(shots["menu-continue"]), 0.0005, 1.0);
+
+        var keys = SaveFile.ReadAll(data);
+        Assert.Equal(1L, keys["Game played"]);
+        Assert.Equal(1L, keys["Small Farmowner"]);
+        Assert.Equal(1L, keys["FirstTimeInGame"]);
+        Assert.Equal(1L, keys["firstTimeTut"]);
+        Assert.Equal(20000.0 + 2 * 500, keys["FarmerCash"]);
+        Assert.Contains("\"day\":1", (string)keys["DR_DATA"]);
+        Assert.Contains("svd-ntf-key", keys.Keys);
+    }
+}
