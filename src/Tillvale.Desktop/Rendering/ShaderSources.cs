@@ -122,6 +122,103 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A machine's surfaces by their kind (the vertex alpha), aged by "_Wear" through the wear map in
+    /// "_BlendTex": each of its masks opens further as wear grows, so age comes on gradually.
+    /// </summary>
+    public static readonly string Machine = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform sampler2D _BlendTex;
+        uniform vec4 _Colour;
+        uniform vec4 _BlendColour;
+        uniform float _BlendWeight;
+        uniform float _Wear;
+
+        float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
+
+        // A mask of the wear map that opens as wear grows: none at 0, more of the map towards 1.
+        float opened(float value, float wear, float reach) { return smoothstep(1.0 - wear * reach, 1.04 - wear * reach, value); }
+
+        void main()
+        {
+            float kind = fragColor.a;
+            bool paint = kind > 0.9;
+            bool metal = kind > 0.7 && !paint;
+            bool rubber = kind > 0.5 && kind <= 0.7;
+            bool glass = kind > 0.3 && kind <= 0.5;
+            bool cover = kind > 0.1 && kind <= 0.3;
+            bool lamp = kind <= 0.1;
+            vec4 map = texture(_BlendTex, fragTexCoord);
+            float w = clamp(_Wear, 0.0, 1.0);
+            vec3 n = normalize(fragNormal);
+            // Low on the machine gathers dirt and rust first; faces turned to the sky fade most.
+            float low = 1.0 - smoothstep(0.0, 1.7, fragPosition.y);
+            float sky = clamp(n.y, 0.0, 1.0);
+            vec3 colour = fragColor.rgb * _Colour.rgb * texture(_MainTex, fragTexCoord).rgb;
+            // Rust runs from dark brown to a dull orange, mottled, with a brown stain bleeding round it.
+            vec3 rust = mix(vec3(0.26, 0.13, 0.07), vec3(0.5, 0.27, 0.12), map.b * 0.7 + map.g * 0.3);
+            float scratches = opened(map.a, w, 0.3);
+            float gloss = 1.0;
+            if (paint)
+            {
+                // Sun-bleached towards a chalky pale of itself, chipped down to grey primer, rusting through.
+                colour = mix(colour, vec3(luma(colour)) * 0.8 + 0.16, w * (0.3 + 0.3 * sky));
+                float reach = 0.2 + 0.25 * low;
+                float rusted = opened(map.r, w, reach);
+                colour *= 1.0 - (opened(map.r, w, reach + 0.1) - rusted) * 0.3;
+                colour = mix(colour, vec3(0.46, 0.45, 0.42), opened(map.b, w, 0.3) * 0.85);
+                colour = mix(colour, rust, rusted);
+                colour = mix(colour, colour * 1.15 + 0.12, scratches * 0.5);
+                gloss = 1.0 - w * 0.85;
+            }
+            else if (metal)
+            {
+                colour = mix(colour, colour * 0.55 + vec3(0.06, 0.045, 0.03), w * 0.75);
+                colour = mix(colour, rust, opened(map.r, w, 0.6));
+                colour = mix(colour, colour * 1.3 + 0.1, scratches * 0.4);
+                gloss = 1.4 * (1.0 - w * 0.8);
+            }
+            else if (rubber)
+            {
+                // Oxidised grey bloom and cracks.
+                colour = mix(colour, vec3(0.3, 0.29, 0.27) * (0.75 + 0.35 * map.g), w * 0.6);
+                colour *= 1.0 - opened(map.a, w, 0.35) * 0.55;
+                gloss = 0.3 * (1.0 - w);
+            }
+            else if (glass)
+            {
+                // Clouded by dust and film, with fine scratches catching the light.
+                colour = mix(colour, vec3(0.58, 0.56, 0.5), w * (0.35 + 0.35 * map.g));
+                colour = mix(colour, vec3(0.7), opened(map.a, w, 0.12) * 0.2);
+                gloss = 3.0 * (1.0 - w * 0.75);
+            }
+            else if (cover)
+            {
+                colour = mix(colour, vec3(luma(colour)) + 0.1, w * 0.45);
+                colour *= 1.0 - opened(map.a, w, 0.4) * 0.45;
+                gloss = 0.5 * (1.0 - w);
+            }
+            else
+            {
+                colour = mix(colour, vec3(0.62, 0.56, 0.4), w * 0.55);
+                gloss = 2.0 * (1.0 - w * 0.7);
+            }
+            // Dirt and dried mud climb from the ground: thickest at the wheels, patchy by the map.
+            float dirt = clamp((map.g * 0.7 + low * 0.8) * w * 1.2 - 0.2, 0.0, 0.85) * (glass || lamp ? 0.5 : 1.0);
+            colour = mix(colour, mix(vec3(0.28, 0.22, 0.15), vec3(0.45, 0.39, 0.3), map.g), dirt);
+            // The diagnosis colour shows on paint and bare metal only, as a wash and a glow round the
+            // edges that keep the paint's own colour readable: rubber, glass and seats stay as they are.
+            float tint = clamp(_BlendWeight * _BlendColour.a, 0.0, 1.0) * (paint ? 1.0 : metal ? 0.8 : 0.0);
+            colour = mix(colour, _BlendColour.rgb * (luma(colour) * 0.9 + 0.3), tint * 0.55);
+            vec3 v = normalize(cameraPosition - fragPosition);
+            vec3 lit = lighting(colour, n, fragPosition);
+            lit += sunColor * pow(max(dot(reflect(sunDirection, n), v), 0.0), 48.0) * 0.3 * gloss;
+            if (lamp) lit += colour * 0.4 * (1.0 - w);
+            lit += _BlendColour.rgb * pow(1.0 - max(dot(n, v), 0.0), 2.0) * tint * 0.8;
+            finalColor = vec4(fog(lit, fragPosition), 1.0);
+        }
+        """;
+
     public static readonly string Emissive = MeshFragmentHead + Environment + """
         uniform sampler2D _MainTex;
         uniform vec4 _Color;

@@ -5,10 +5,50 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Art;
 
-/// <summary>How one machine model looks: its colours, size, cab and wheels.</summary>
+/// <summary>A machine's cab: a bare roll bar, a sun canopy on posts, a glazed box, or a round-roofed cab of curved glass.</summary>
+public enum MachineCab { RollBar, Canopy, Glass, Panorama }
+
+/// <summary>A tractor's bonnet: rounded, long and narrow over an open engine, sloping to the nose, or square-cut.</summary>
+public enum MachineHood { Rounded, Narrow, Sloped, Square }
+
+/// <summary>What a piece of a machine is made of; the machine shader ages each kind its own way.</summary>
+public enum MachineSurface { Paint, Metal, Rubber, Glass, Cover, Lamp }
+
+/// <summary>
+/// How one machine model looks: its colours, size, cab and wheels. The positional values are the
+/// essentials; the rest shape the model's own silhouette (lengths are before <see cref="Scale"/>).
+/// </summary>
 public sealed record MachineLook(
     Color Body, Color Accent, Color Trim, float Scale, bool Harvester,
-    float RearWheel, float FrontWheel, bool OpenCab, bool GlassCab, float OrbitDistance);
+    float RearWheel, float FrontWheel, bool OpenCab, bool GlassCab, float OrbitDistance)
+{
+    public MachineCab Cab { get; init; } = MachineCab.Canopy;
+    public MachineHood Hood { get; init; } = MachineHood.Rounded;
+
+    /// <summary>Second paint of the body: stripes, lower panels, the cab roof.</summary>
+    public Color Panel { get; init; } = Palette.Trim;
+    public Color Frame { get; init; } = new(0.2f, 0.2f, 0.21f);
+    public Color Seat { get; init; } = new(0.17f, 0.16f, 0.16f);
+
+    /// <summary>Front to rear axle.</summary>
+    public float Wheelbase { get; init; } = 2f;
+    public float RearTyre { get; init; } = 0.48f;
+    public float FrontTyre { get; init; } = 0.3f;
+
+    /// <summary>Half the distance between the front wheels.</summary>
+    public float FrontTrack { get; init; } = 0.72f;
+
+    /// <summary>Height of the bonnet's top (tractors) or of the body's top (harvesters).</summary>
+    public float Top { get; init; } = 1.45f;
+
+    /// <summary>Width of the bonnet (tractors) or of the body (harvesters).</summary>
+    public float Width { get; init; } = 0.9f;
+    public float HeaderWidth { get; init; } = 4.6f;
+
+    /// <summary>The unloading auger's lift in degrees: 0 folded along the side.</summary>
+    public float AugerLift { get; init; }
+    public bool RoundTank { get; init; }
+}
 
 /// <summary>One wheel of a built machine: its object (centred on the axle, which runs along local X), radius and place.</summary>
 public sealed record MachineWheel(SceneObject Object, float Radius, bool Front, bool Left);
@@ -30,6 +70,39 @@ public sealed record MachineModel(
     SceneObject GoodLook,
     SceneObject WornLook);
 
+/// <summary>
+/// Keeps the age of every part's surfaces ("_Wear") at the wear its own material shows
+/// ("_BlendWeight", set from the machine's condition), on the part's own material copies too:
+/// a part tinted by a diagnosis keeps looking as old as the machine is.
+/// </summary>
+public sealed class MachineWear : Component
+{
+    private readonly List<(MeshRenderer Renderer, Material Wear)> watched = new();
+
+    public MachineWear Watch(SceneObject part, Material wear)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } renderer) watched.Add((renderer, wear));
+        return this;
+    }
+
+    public MachineWear WatchAll(IEnumerable<(SceneObject Part, Material Wear)> parts)
+    {
+        foreach (var (part, wear) in parts) Watch(part, wear);
+        return this;
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var (renderer, wear) in watched)
+        {
+            var age = wear.GetFloat("_BlendWeight");
+            wear.SetFloat(MachineModels.WearProperty, age);
+            foreach (var material in renderer.DrawMaterials)
+                if (material.Shader == Shader.Machine) material.SetFloat(MachineModels.WearProperty, age);
+        }
+    }
+}
+
 /// <summary>Builds the game's tractors and harvesters part by part, for the repair scenes and the farm.</summary>
 public static partial class MachineModels
 {
@@ -39,20 +112,63 @@ public static partial class MachineModels
     public const string GoodLookName = "Good Look";
     public const string WornLookName = "Worn Look";
 
+    /// <summary>The machine shader's age of the surfaces, 0 new to 1 derelict; <see cref="MachineWear"/> keeps it.</summary>
+    public const string WearProperty = "_Wear";
+
+    /// <summary>How aged the straw and stain of the worn dressing look.</summary>
+    private const float WornDressingWear = 0.5f;
+
     /// <summary>The model drawn for a name that has no look of its own.</summary>
     public const string DefaultModel = "Tractorstandart";
 
     /// <summary>Every model's look; an unknown model is drawn like the standard tractor.</summary>
     public static readonly IReadOnlyDictionary<string, MachineLook> Looks = new Dictionary<string, MachineLook>(StringComparer.Ordinal)
     {
-        ["Tractorstandart"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.Trim, 1f, false, 0.78f, 0.45f, false, false, 7f),
-        ["TractorT40"] = new(Palette.PaintBlue, Palette.BarnRed, Palette.Trim, 0.95f, false, 0.72f, 0.5f, true, false, 7f),
-        ["TractorJD4455"] = new(new Color(0.12f, 0.42f, 0.16f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 0.92f, 0.5f, false, true, 8f),
-        ["Tractorstandartv2.0"] = new(Palette.BarnRed, Palette.Trim, Palette.Steel, 1.05f, false, 0.82f, 0.47f, false, true, 7.5f),
-        ["Harvester"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.Trim, 1f, true, 0.55f, 0.9f, false, true, 11f),
-        ["Harvester2"] = new(Palette.BarnRed, Palette.Steel, Palette.Trim, 1f, true, 0.55f, 0.9f, false, true, 11f),
-        ["Harvester3"] = new(Palette.WheatGold, new Color(0.16f, 0.3f, 0.14f), Palette.Trim, 0.95f, true, 0.5f, 0.85f, true, false, 10.5f),
-        ["Harvesterv2.0"] = new(Palette.PaintBlue, Palette.Trim, Palette.HubYellow, 1.1f, true, 0.6f, 0.98f, false, true, 12f),
+        // The starter: a plain orange utility tractor under a sun canopy, cream wheels.
+        ["Tractorstandart"] = new(new Color(0.9f, 0.42f, 0.1f), new Color(0.9f, 0.86f, 0.74f), new Color(0.15f, 0.15f, 0.16f), 1f, false, 0.78f, 0.42f, true, false, 7f)
+        {
+            Cab = MachineCab.Canopy, Hood = MachineHood.Rounded, Panel = new Color(0.16f, 0.16f, 0.17f), Wheelbase = 2.05f, Top = 1.42f, Width = 0.86f,
+        },
+        // An old, small, tall-wheeled tractor: long narrow bonnet over an open engine, a roll bar, big arched mudguards.
+        ["TractorT40"] = new(new Color(0.22f, 0.4f, 0.62f), Palette.BarnRed, new Color(0.85f, 0.83f, 0.78f), 0.9f, false, 0.86f, 0.38f, true, false, 6.5f)
+        {
+            Cab = MachineCab.RollBar, Hood = MachineHood.Narrow, Panel = new Color(0.3f, 0.3f, 0.32f), Wheelbase = 2.0f, RearTyre = 0.34f, FrontTyre = 0.18f,
+            FrontTrack = 0.5f, Top = 1.38f, Width = 0.6f,
+        },
+        // A big row-crop tractor: a glazed cab, a long bonnet sloping to the nose, large yellow-rimmed wheels.
+        ["TractorJD4455"] = new(new Color(0.13f, 0.4f, 0.17f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 1.0f, 0.6f, false, true, 8.5f)
+        {
+            Cab = MachineCab.Glass, Hood = MachineHood.Sloped, Panel = Palette.HubYellow, Wheelbase = 2.75f, RearTyre = 0.62f, FrontTyre = 0.42f,
+            FrontTrack = 0.82f, Top = 1.7f, Width = 0.96f,
+        },
+        // A modern four-wheel-drive: square red bonnet over a graphite skirt, a round-roofed glass cab, near-equal wheels.
+        ["Tractorstandartv2.0"] = new(Palette.BarnRed, new Color(0.78f, 0.78f, 0.76f), new Color(0.26f, 0.26f, 0.28f), 1.05f, false, 0.8f, 0.6f, false, true, 7.5f)
+        {
+            Cab = MachineCab.Panorama, Hood = MachineHood.Square, Panel = new Color(0.26f, 0.26f, 0.28f), Wheelbase = 2.3f, RearTyre = 0.5f, FrontTyre = 0.4f,
+            FrontTrack = 0.78f, Top = 1.55f, Width = 0.98f,
+        },
+        // The classic combine: green with a yellow stripe, a glazed box cab, square tank, auger along the side.
+        ["Harvester"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.HubYellow, 1f, true, 0.55f, 0.9f, false, true, 11f)
+        {
+            Cab = MachineCab.Glass, Panel = Palette.HubYellow, Wheelbase = 2.9f, Top = 3.0f, Width = 2.3f, HeaderWidth = 4.6f,
+        },
+        // A heavier red combine: round-roofed cab, tall rounded tank, the auger swung up and back, a wide header.
+        ["Harvester2"] = new(new Color(0.66f, 0.12f, 0.1f), new Color(0.82f, 0.82f, 0.8f), new Color(0.9f, 0.88f, 0.82f), 1.05f, true, 0.6f, 1.0f, false, true, 12f)
+        {
+            Cab = MachineCab.Panorama, Panel = new Color(0.9f, 0.88f, 0.82f), Wheelbase = 3.2f, FrontTyre = 0.7f, Top = 3.25f, Width = 2.5f, HeaderWidth = 5.4f,
+            AugerLift = 22f, RoundTank = true,
+        },
+        // An old small combine: wheat-gold, an open platform under a canopy, a narrow body and a short green header.
+        ["Harvester3"] = new(new Color(0.86f, 0.68f, 0.24f), new Color(0.2f, 0.34f, 0.16f), new Color(0.2f, 0.34f, 0.16f), 0.88f, true, 0.5f, 0.8f, true, false, 9.5f)
+        {
+            Cab = MachineCab.Canopy, Panel = new Color(0.2f, 0.34f, 0.16f), Wheelbase = 2.5f, FrontTyre = 0.5f, Top = 2.7f, Width = 1.9f, HeaderWidth = 3.6f,
+            AugerLift = 40f,
+        },
+        // The flagship: dark blue with white panels, a big curved-glass cab, a low wide tank and the widest header.
+        ["Harvesterv2.0"] = new(new Color(0.12f, 0.24f, 0.5f), new Color(0.92f, 0.92f, 0.9f), new Color(0.92f, 0.92f, 0.9f), 1.1f, true, 0.62f, 1.05f, false, true, 13f)
+        {
+            Cab = MachineCab.Panorama, Panel = new Color(0.93f, 0.93f, 0.91f), Wheelbase = 3.3f, FrontTyre = 0.82f, Top = 3.1f, Width = 2.6f, HeaderWidth = 6.0f,
+        },
     };
 
     private static readonly (string Name, bool Front, bool Left)[] WheelNames =
@@ -76,14 +192,14 @@ public static partial class MachineModels
     public static MachineModel Build(Engine engine, string model, IReadOnlyList<string> partNames, Transform? parent = null)
     {
         var look = LookOf(model);
-        var paint = ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31);
-        var worn = ProceduralTextures.Rust(new Color(0.74f, 0.72f, 0.68f), 0.45f, 128, 32);
-        Material Paint(string name, Color colour)
+        var grain = ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31);
+        var wearMap = ProceduralTextures.WearMap();
+        Material Surfaces(string name, float wear = 0f)
         {
-            var material = new Material(Shader.Blend, name);
-            material.SetColor("_Colour", colour);
-            material.SetTexture("_MainTex", paint);
-            material.SetTexture("_BlendTex", worn);
+            var material = new Material(Shader.Machine, name);
+            material.SetTexture("_MainTex", grain);
+            material.SetTexture("_BlendTex", wearMap);
+            material.SetFloat(WearProperty, wear);
             return material;
         }
 
@@ -91,18 +207,15 @@ public static partial class MachineModels
         var parts = engine.Create(PartsName, root.Transform);
         var materials = new List<Material>();
 
-        var chassis = Chassis(look);
-        var (chassisMesh, chassisAt) = chassis.Build("chassis", look.Scale);
-        var chassisMaterial = Paint("chassis", chassis.Paint);
+        var (chassisMesh, chassisAt) = Chassis(look).Build("chassis", look.Scale);
+        var chassisMaterial = Surfaces("chassis");
         materials.Add(chassisMaterial);
         var pivot = Piece(engine, PivotName, parts.Transform, chassisMesh, chassisAt, chassisMaterial);
 
-        var goodShape = GoodDressing(look);
-        var wornShape = WornDressing(look);
-        var (goodMesh, goodAt) = goodShape.Build("good dressing", look.Scale);
-        var (wornMesh, wornAt) = wornShape.Build("worn dressing", look.Scale);
-        var good = Piece(engine, GoodLookName, pivot.Transform, goodMesh, goodAt - chassisAt, new Material(Shader.Standard, "good dressing") { Color = goodShape.Paint });
-        var wornLook = Piece(engine, WornLookName, pivot.Transform, wornMesh, wornAt - chassisAt, new Material(Shader.Standard, "worn dressing") { Color = wornShape.Paint });
+        var (goodMesh, goodAt) = GoodDressing(look).Build("good dressing", look.Scale);
+        var (wornMesh, wornAt) = WornDressing(look).Build("worn dressing", look.Scale);
+        var good = Piece(engine, GoodLookName, pivot.Transform, goodMesh, goodAt - chassisAt, Surfaces("good dressing"));
+        var wornLook = Piece(engine, WornLookName, pivot.Transform, wornMesh, wornAt - chassisAt, Surfaces("worn dressing", WornDressingWear));
 
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         for (var i = 0; i < partNames.Count; i++)
@@ -116,7 +229,7 @@ public static partial class MachineModels
                 shape = FallbackPart(i, look.Harvester);
             }
             var (mesh, at) = shape.Build(name, look.Scale);
-            var material = Paint(name, shape.Paint);
+            var material = Surfaces(name);
             materials.Add(material);
             objects[name] = Piece(engine, name, parts.Transform, mesh, at, material);
         }
@@ -125,6 +238,7 @@ public static partial class MachineModels
         foreach (var (name, front, left) in WheelNames)
             if (objects.TryGetValue(name, out var wheel))
                 wheels.Add(new MachineWheel(wheel, (front ? look.FrontWheel : look.RearWheel) * look.Scale, front, left));
+        root.AddComponent<MachineWear>().Watch(pivot, chassisMaterial).WatchAll(objects.Values.Zip(materials.Skip(1)));
         return new MachineModel(model, look, root, pivot, objects, wheels, materials, good, wornLook);
     }
 
