@@ -33,8 +33,17 @@ public static partial class MachineModels
     private sealed class Shape(Vector3 centre)
     {
         private readonly MeshBuilder builder = new();
+        private readonly List<(Vector3 Min, Vector3 Max)> picks = new();
+        private float? pickAbove;
 
         public Vector3 Centre { get; } = centre;
+
+        /// <summary>Picks only above this height (from the centre): a cab lets taps through its lower glass to the seat and wheel inside.</summary>
+        public Shape PickAbove(float y)
+        {
+            pickAbove = y;
+            return this;
+        }
 
         public Shape Box(Vector3 size, Vector3 at, Color colour, MachineSurface surface = MachineSurface.Paint, float bevel = 0.04f) =>
             Add(ProceduralMeshes.BevelledBox(size, MathF.Min(bevel, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.45f)), Matrix4x4.CreateTranslation(at), colour, surface);
@@ -110,9 +119,22 @@ public static partial class MachineModels
             return this;
         }
 
-        /// <summary>The mesh at the machine's scale, and where its object sits.</summary>
-        public (Mesh Mesh, Vector3 Position) Build(string name, float scale) =>
-            (new MeshBuilder().Add(builder.Build(name), Matrix4x4.CreateScale(scale)).Build(name), Centre * scale);
+        /// <summary>Picks with this box (from the centre) instead of the whole mesh's: one per piece of a part in two places.</summary>
+        public Shape Pick(Vector3 at, Vector3 size)
+        {
+            picks.Add((at - size / 2f, at + size / 2f));
+            return this;
+        }
+
+        /// <summary>The mesh at the machine's scale, where its object sits, and the boxes that pick it (around the object).</summary>
+        public (Mesh Mesh, Vector3 Position, IReadOnlyList<(Vector3 Min, Vector3 Max)> Picks) Build(string name, float scale)
+        {
+            var mesh = new MeshBuilder().Add(builder.Build(name), Matrix4x4.CreateScale(scale)).Build(name);
+            if (picks.Count > 0) return (mesh, Centre * scale, picks.Select(p => (p.Min * scale, p.Max * scale)).ToList());
+            var (min, max) = mesh.Bounds;
+            if (pickAbove is { } y) min.Y = MathF.Min(max.Y - 0.05f, MathF.Max(min.Y, y * scale));
+            return (mesh, Centre * scale, [(min, max)]);
+        }
 
         private Shape Add(Mesh mesh, Matrix4x4 place, Color colour, MachineSurface surface)
         {
@@ -158,7 +180,7 @@ public static partial class MachineModels
             "Engine" => TractorEngine(t, look),
             "Hood" => TractorHood(t, look),
             "Radiator" => TractorGrille(t, look),
-            "Battery" => new Shape(new(-0.5f, t.Deck - 0.22f, t.DashZ + 0.1f)).Box(new(0.26f, 0.24f, 0.34f), Vector3.Zero, Black, bevel: 0.02f)
+            "Battery" => new Shape(new(0.55f, t.Deck - 0.3f, t.RearZ + t.Rear + 0.32f)).Box(new(0.26f, 0.24f, 0.34f), Vector3.Zero, Black, bevel: 0.02f)
                 .Box(new(0.27f, 0.06f, 0.35f), new(0f, 0.06f, 0f), look.Panel).Upright(0.03f, 0.06f, new(0.06f, 0.14f, 0.1f), TailLamp, MachineSurface.Paint, 8)
                 .Upright(0.03f, 0.06f, new(0.06f, 0.14f, -0.1f), Chrome, MachineSurface.Metal, 8),
             "Cabin" => TractorCab(t, look),
@@ -182,14 +204,13 @@ public static partial class MachineModels
                 .AlongX(0.16f, 0.14f, new(t.RearX - look.RearTyre * 0.5f - 0.1f, 0f, 0f), frame, MachineSurface.Paint),
             "Exhaust" => TractorExhaust(t, look),
             "Fuel Tank" => look.Cab is MachineCab.Glass or MachineCab.Panorama
-                ? new Shape(new(-0.62f, t.Deck - 0.3f, t.DashZ + 0.05f)).Box(new(0.3f, 0.42f, 0.62f), Vector3.Zero, body, bevel: 0.1f)
+                ? new Shape(new(-0.62f, t.Deck - 0.3f, t.RearZ + t.Rear + 0.42f)).Box(new(0.3f, 0.42f, 0.62f), Vector3.Zero, body, bevel: 0.1f)
                     .Box(new(0.32f, 0.05f, 0.64f), new(0f, 0.23f, 0f), Chrome, MachineSurface.Metal, 0.01f).Upright(0.05f, 0.06f, new(0f, 0.26f, 0.2f), Black, MachineSurface.Cover, 10)
-                : new Shape(new(0f, t.Top - 0.02f, t.DashZ + 0.18f)).AlongX(0.2f, t.Width * 0.92f, Vector3.Zero, body, MachineSurface.Paint, 16)
+                : new Shape(new(0f, t.Top - 0.02f, t.DashZ + 0.5f)).AlongX(0.2f, t.Width * 0.92f, Vector3.Zero, body, MachineSurface.Paint, 16)
                     .Upright(0.05f, 0.1f, new(t.Width * 0.25f, 0.21f, 0f), Chrome, MachineSurface.Metal, 10),
             "Headlights" => TractorLamps(t, look),
             "Hitch" => new Shape(new(0f, 0.55f, t.RearZ - 0.62f)).Box(new(0.22f, 0.1f, 0.6f), new(0f, -0.05f, 0.1f), frame, bevel: 0.02f)
                 .Turned(new(0.08f, 0.08f, 0.75f), new(-0.34f, 0f, 0.08f), -0.1f, 0.15f, frame).Turned(new(0.08f, 0.08f, 0.75f), new(0.34f, 0f, 0.08f), -0.1f, -0.15f, frame)
-                .Turned(new(0.06f, 0.06f, 0.5f), new(0f, 0.42f, 0.1f), 0.35f, 0f, Chrome, MachineSurface.Metal)
                 .Upright(0.05f, 0.28f, new(0f, 0.02f, -0.16f), Chrome, MachineSurface.Metal, 8),
             "Gearbox" => new Shape(new(0f, 0.78f, t.RearZ + 0.5f)).Box(new(0.62f, 0.5f, 0.78f), Vector3.Zero, frame * 1.35f, bevel: 0.1f)
                 .Box(new(0.3f, 0.1f, 0.3f), new(0f, 0.28f, -0.1f), Chrome, MachineSurface.Metal, 0.03f)
@@ -197,17 +218,20 @@ public static partial class MachineModels
             "Air Filter" => TractorAirFilter(t, look),
             "Mudguards" => TractorMudguards(t, look),
             "Front Ballast" => FrontBallast(t, look),
-            "Rear Lights" => new Shape(new(0f, t.Deck + 0.3f, t.RearZ - 0.55f))
-                .Box(new(0.16f, 0.12f, 0.06f), new(-t.RearX, 0f, 0f), TailLamp, MachineSurface.Lamp, 0.02f).Box(new(0.2f, 0.16f, 0.05f), new(-t.RearX, 0f, 0.03f), frame)
-                .Box(new(0.16f, 0.12f, 0.06f), new(t.RearX, 0f, 0f), TailLamp, MachineSurface.Lamp, 0.02f).Box(new(0.2f, 0.16f, 0.05f), new(t.RearX, 0f, 0.03f), frame)
-                .Box(new(0.12f, 0.06f, 0.06f), new(-t.RearX, 0.12f, 0f), Amber, MachineSurface.Lamp, 0.02f).Box(new(0.12f, 0.06f, 0.06f), new(t.RearX, 0.12f, 0f), Amber, MachineSurface.Lamp, 0.02f),
+            "Rear Lights" => new Shape(new(0f, t.RoofY - 0.12f, t.CabZ - t.CabDepth * 0.62f - 0.1f))
+                .Box(new(t.CabWidth * 0.9f, 0.08f, 0.08f), Vector3.Zero, look.Frame, bevel: 0.02f)
+                .Box(new(0.2f, 0.13f, 0.07f), new(-t.CabWidth * 0.36f, -0.02f, -0.05f), TailLamp, MachineSurface.Lamp, 0.02f)
+                .Box(new(0.2f, 0.13f, 0.07f), new(t.CabWidth * 0.36f, -0.02f, -0.05f), TailLamp, MachineSurface.Lamp, 0.02f)
+                .Box(new(0.22f, 0.1f, 0.07f), new(0f, -0.01f, -0.05f), Lamp, MachineSurface.Lamp, 0.02f)
+                .Box(new(0.12f, 0.07f, 0.07f), new(-t.CabWidth * 0.2f, -0.01f, -0.05f), Amber, MachineSurface.Lamp, 0.02f)
+                .Box(new(0.12f, 0.07f, 0.07f), new(t.CabWidth * 0.2f, -0.01f, -0.05f), Amber, MachineSurface.Lamp, 0.02f),
             "Oil Filter" => new Shape(new(-t.Width * 0.42f, t.EngineBottom + 0.22f, t.HoodZ + 0.2f)).Upright(0.08f, 0.22f, Vector3.Zero, new Color(0.9f, 0.5f, 0.1f), MachineSurface.Paint, 12)
                 .Upright(0.085f, 0.03f, new(0f, 0.12f, 0f), Chrome, MachineSurface.Metal, 12),
             "Cab Roof Beacon" => new Shape(new(0.42f, t.RoofY + 0.16f, t.CabZ - 0.2f)).Upright(0.08f, 0.14f, new(0f, 0.06f, 0f), Amber, MachineSurface.Lamp, 14)
                 .Upright(0.1f, 0.05f, new(0f, -0.04f, 0f), Black),
-            "Tool Box" => new Shape(new(-t.RearX, t.Deck - 0.05f, t.RearZ - 0.68f)).Box(new(0.42f, 0.26f, 0.26f), Vector3.Zero, look.Panel, bevel: 0.03f)
+            "Tool Box" => new Shape(new(-t.RearX * 0.72f, t.Deck - 0.12f, t.RearZ - t.Rear - 0.2f)).Box(new(0.42f, 0.26f, 0.26f), Vector3.Zero, look.Panel, bevel: 0.03f)
                 .Box(new(0.2f, 0.03f, 0.03f), new(0f, 0.15f, 0f), Chrome, MachineSurface.Metal, 0.01f).Box(new(0.43f, 0.02f, 0.27f), new(0f, 0.06f, 0f), Black, bevel: 0.005f),
-            "Ladder" => Ladder(new(-t.CabWidth / 2f - 0.06f, t.Deck / 2f + 0.05f, t.CabZ + t.CabDepth / 2f - 0.2f), t.Deck - 0.1f, look.Frame),
+            "Ladder" => Ladder(new(-t.RearX + 0.1f, t.Deck / 2f + 0.05f, t.RearZ + t.Rear + 0.14f), t.Deck - 0.1f, look.Frame),
             _ => null,
         };
     }
@@ -295,14 +319,11 @@ public static partial class MachineModels
                     .AlongZ(0.1f, 0.1f, new(w / 2f + 0.14f, 0f, 0f), Lamp, MachineSurface.Lamp, 16).AlongZ(0.11f, 0.12f, new(w / 2f + 0.14f, 0f, -0.03f), look.Body, MachineSurface.Paint, 16)
                     .Box(new(w + 0.3f, 0.04f, 0.04f), new(0f, -0.05f, -0.08f), Chrome, MachineSurface.Metal, 0.01f);
             case MachineHood.Sloped or MachineHood.Square:
-                // Oblong lamps set into the nose, and work lamps on the cab roof.
-                var y = look.Hood == MachineHood.Sloped ? t.Top - 0.55f : t.Top - 0.4f;
-                return new Shape(new(0f, y, t.NoseZ + 0.005f))
-                    .Box(new(0.26f, 0.1f, 0.05f), new(-w * 0.3f, 0f, 0f), Lamp, MachineSurface.Lamp, 0.02f).Box(new(0.3f, 0.14f, 0.04f), new(-w * 0.3f, 0f, -0.02f), look.Panel)
-                    .Box(new(0.26f, 0.1f, 0.05f), new(w * 0.3f, 0f, 0f), Lamp, MachineSurface.Lamp, 0.02f).Box(new(0.3f, 0.14f, 0.04f), new(w * 0.3f, 0f, -0.02f), look.Panel)
-                    .Box(new(0.2f, 0.08f, 0.06f), new(-0.45f, t.RoofY - y - 0.1f, t.CabZ + t.CabDepth / 2f - t.NoseZ + 0.12f), Lamp, MachineSurface.Lamp, 0.02f)
-                    .Box(new(0.2f, 0.08f, 0.06f), new(0.45f, t.RoofY - y - 0.1f, t.CabZ + t.CabDepth / 2f - t.NoseZ + 0.12f), Lamp, MachineSurface.Lamp, 0.02f)
-                    .Box(new(1.1f, 0.04f, 0.04f), new(0f, t.RoofY - y - 0.16f, t.CabZ + t.CabDepth / 2f - t.NoseZ + 0.1f), look.Body);
+                // Oblong lamps set into the bonnet's front corners.
+                var y = look.Hood == MachineHood.Sloped ? t.Top - 0.5f : t.Top - 0.35f;
+                return new Shape(new(0f, y, t.NoseZ - 0.2f))
+                    .Box(new(0.05f, 0.1f, 0.28f), new(-w / 2f - 0.04f, 0f, 0f), Lamp, MachineSurface.Lamp, 0.02f).Box(new(0.04f, 0.14f, 0.32f), new(-w / 2f - 0.015f, 0f, 0f), look.Panel)
+                    .Box(new(0.05f, 0.1f, 0.28f), new(w / 2f + 0.04f, 0f, 0f), Lamp, MachineSurface.Lamp, 0.02f).Box(new(0.04f, 0.14f, 0.32f), new(w / 2f + 0.015f, 0f, 0f), look.Panel);
             default:
                 // A pair of round lamps in the grille's corners.
                 return new Shape(new(0f, t.Top - 0.45f, t.NoseZ + 0.02f))
@@ -350,6 +371,7 @@ public static partial class MachineModels
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var at = new Vector3(side * t.RearX, 0f, 0f);
+            shape.Pick(at + new Vector3(0f, r * 0.75f, 0f), new Vector3(width + 0.04f, r * 0.6f, r * 1.9f));
             switch (look.Hood)
             {
                 case MachineHood.Narrow:
@@ -375,7 +397,7 @@ public static partial class MachineModels
         var w = t.CabWidth;
         var depth = t.CabDepth;
         var height = t.RoofY - t.Deck;
-        var shape = new Shape(new(0f, t.Deck + height / 2f, t.CabZ));
+        var shape = new Shape(new(0f, t.Deck + height / 2f, t.CabZ)).PickAbove(height * 0.2f);
         var h = new Vector3(w, height, depth) / 2f;
         var post = new Vector3(0.08f, height, 0.08f);
         switch (look.Cab)
@@ -383,16 +405,14 @@ public static partial class MachineModels
             case MachineCab.RollBar:
                 // A bare hoop behind the seat and a footplate.
                 foreach (var x in (ReadOnlySpan<float>)[-0.45f, 0.45f]) shape.Box(new(0.08f, height * 0.85f, 0.08f), new(x, -height * 0.08f, -h.Z + 0.1f), look.Frame, bevel: 0.03f);
-                return shape.Box(new(0.98f, 0.08f, 0.08f), new(0f, height * 0.34f, -h.Z + 0.1f), look.Frame, bevel: 0.03f)
-                    .Box(new(w * 0.8f, 0.04f, depth * 0.75f), new(0f, -h.Y + 0.02f, 0.1f), new Color(0.3f, 0.3f, 0.3f), MachineSurface.Metal, 0.01f);
+                return shape.Box(new(0.98f, 0.08f, 0.08f), new(0f, height * 0.34f, -h.Z + 0.1f), look.Frame, bevel: 0.03f);
             case MachineCab.Canopy:
                 // Four posts under a flat sun roof, open all round.
                 foreach (var x in (ReadOnlySpan<float>)[-h.X, h.X])
                     foreach (var z in (ReadOnlySpan<float>)[-h.Z + 0.05f, h.Z - 0.05f])
                         shape.Box(post, new(x, 0f, z), look.Frame, bevel: 0.03f);
                 return shape.Box(new(w + 0.2f, 0.1f, depth + 0.25f), new(0f, h.Y + 0.05f, 0f), look.Panel, bevel: 0.04f)
-                    .Box(new(w + 0.24f, 0.04f, depth + 0.29f), new(0f, h.Y, 0f), look.Body, bevel: 0.015f)
-                    .Box(new(w * 0.8f, 0.04f, depth * 0.8f), new(0f, -h.Y + 0.02f, 0f), new Color(0.3f, 0.3f, 0.3f), MachineSurface.Metal, 0.01f);
+                    .Box(new(w + 0.24f, 0.04f, depth + 0.29f), new(0f, h.Y, 0f), look.Body, bevel: 0.015f);
             default:
                 // Glazed all round; a flat roof on the box cab, a curved one on the panorama cab.
                 foreach (var x in (ReadOnlySpan<float>)[-h.X, h.X])
@@ -404,6 +424,9 @@ public static partial class MachineModels
                     .Box(new(0.03f, pane, depth - 0.06f), new(-h.X, 0.02f, 0f), Palette.Glass, MachineSurface.Glass, 0.01f)
                     .Box(new(0.03f, pane, depth - 0.06f), new(h.X, 0.02f, 0f), Palette.Glass, MachineSurface.Glass, 0.01f)
                     .Box(new(w + 0.04f, 0.1f, depth + 0.04f), new(0f, -h.Y + 0.05f, 0f), look.Frame, bevel: 0.02f);
+                // Work lamps along the roof's front edge.
+                foreach (var x in (ReadOnlySpan<float>)[-0.45f, 0.45f])
+                    shape.Box(new(0.2f, 0.08f, 0.06f), new(x, h.Y - 0.06f, h.Z + 0.14f), Lamp, MachineSurface.Lamp, 0.02f);
                 if (look.Cab == MachineCab.Glass)
                     shape.Box(new(w + 0.22f, 0.16f, depth + 0.3f), new(0f, h.Y + 0.05f, 0.02f), look.Panel == Palette.HubYellow ? look.Body : look.Panel, bevel: 0.06f)
                         .Box(new(w + 0.24f, 0.04f, depth + 0.32f), new(0f, h.Y - 0.04f, 0.02f), Palette.Trim, bevel: 0.015f);
@@ -491,7 +514,7 @@ public static partial class MachineModels
             "Engine" => new Shape(new(0f, h.Top + 0.32f, h.BodyBack + 0.75f)).Box(new(h.Width * 0.6f, 0.62f, 1.1f), Vector3.Zero, frame * 1.5f, bevel: 0.08f)
                 .AlongX(0.08f, h.Width * 0.66f, new(0f, 0.18f, 0.25f), Chrome).AlongX(0.08f, h.Width * 0.66f, new(0f, 0.18f, -0.15f), Chrome),
             "Hood" => new Shape(new(0f, h.Top + 0.62f, h.BodyBack + 0.75f)).Box(new(h.Width * 0.72f, 0.1f, 1.3f), Vector3.Zero, body, bevel: 0.05f)
-                .Box(new(0.06f, 0.7f, 1.3f), new(-h.Width * 0.36f, -0.33f, 0f), body, bevel: 0.02f).Box(new(0.06f, 0.7f, 1.3f), new(h.Width * 0.36f, -0.33f, 0f), body, bevel: 0.02f)
+                .Box(new(0.06f, 0.22f, 1.3f), new(-h.Width * 0.36f, -0.12f, 0f), body, bevel: 0.02f).Box(new(0.06f, 0.22f, 1.3f), new(h.Width * 0.36f, -0.12f, 0f), body, bevel: 0.02f)
                 .Box(new(h.Width * 0.73f, 0.05f, 1.31f), new(0f, -0.12f, 0f), look.Panel, bevel: 0.01f),
             "Radiator" => new Shape(new(h.Width * 0.36f + 0.06f, h.Top + 0.3f, h.BodyBack + 0.75f))
                 .AlongX(0.34f, 0.12f, Vector3.Zero, Black, MachineSurface.Metal, 20).AlongX(0.37f, 0.08f, new(0.02f, 0f, 0f), look.Panel, MachineSurface.Paint, 20)
@@ -562,7 +585,7 @@ public static partial class MachineModels
         var w = look.Cab == MachineCab.Canopy ? 1.3f : 1.6f;
         var depth = 1.3f;
         var height = 1.5f;
-        var shape = new Shape(new(0f, h.CabFloor + height / 2f, h.CabZ));
+        var shape = new Shape(new(0f, h.CabFloor + height / 2f, h.CabZ)).PickAbove(height * 0.22f);
         var half = new Vector3(w, height, depth) / 2f;
         var post = new Vector3(0.08f, height, 0.08f);
         shape.Box(new(w + 0.3f, 0.12f, depth + 0.3f), new(0f, -half.Y + 0.06f, 0f), look.Frame, bevel: 0.03f);

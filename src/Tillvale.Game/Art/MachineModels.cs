@@ -68,7 +68,15 @@ public sealed record MachineModel(
     IReadOnlyList<MachineWheel> Wheels,
     IReadOnlyList<Material> Materials,
     SceneObject GoodLook,
-    SceneObject WornLook);
+    SceneObject WornLook)
+{
+    /// <summary>
+    /// The boxes, around each part's object, that taps on the part should hit: mostly its mesh's
+    /// bounds; for a cab only its upper part, so the seat and steering wheel inside can be picked
+    /// too; for a part in two places (the mudguards) one box per place.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<(Vector3 Min, Vector3 Max)>> PickBounds { get; init; } = new Dictionary<string, IReadOnlyList<(Vector3 Min, Vector3 Max)>>();
+}
 
 /// <summary>
 /// Keeps the age of every part's surfaces ("_Wear") at the wear its own material shows
@@ -207,17 +215,18 @@ public static partial class MachineModels
         var parts = engine.Create(PartsName, root.Transform);
         var materials = new List<Material>();
 
-        var (chassisMesh, chassisAt) = Chassis(look).Build("chassis", look.Scale);
+        var (chassisMesh, chassisAt, _) = Chassis(look).Build("chassis", look.Scale);
         var chassisMaterial = Surfaces("chassis");
         materials.Add(chassisMaterial);
         var pivot = Piece(engine, PivotName, parts.Transform, chassisMesh, chassisAt, chassisMaterial);
 
-        var (goodMesh, goodAt) = GoodDressing(look).Build("good dressing", look.Scale);
-        var (wornMesh, wornAt) = WornDressing(look).Build("worn dressing", look.Scale);
+        var (goodMesh, goodAt, _) = GoodDressing(look).Build("good dressing", look.Scale);
+        var (wornMesh, wornAt, _) = WornDressing(look).Build("worn dressing", look.Scale);
         var good = Piece(engine, GoodLookName, pivot.Transform, goodMesh, goodAt - chassisAt, Surfaces("good dressing"));
         var wornLook = Piece(engine, WornLookName, pivot.Transform, wornMesh, wornAt - chassisAt, Surfaces("worn dressing", WornDressingWear));
 
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var picks = new Dictionary<string, IReadOnlyList<(Vector3 Min, Vector3 Max)>>(StringComparer.Ordinal);
         for (var i = 0; i < partNames.Count; i++)
         {
             var name = partNames[i];
@@ -228,7 +237,8 @@ public static partial class MachineModels
                 engine.Log.Warning($"MachineModels: no shape for part '{name}' of {model}; it is drawn as a crate.");
                 shape = FallbackPart(i, look.Harvester);
             }
-            var (mesh, at) = shape.Build(name, look.Scale);
+            var (mesh, at, pick) = shape.Build(name, look.Scale);
+            picks[name] = pick;
             var material = Surfaces(name);
             materials.Add(material);
             objects[name] = Piece(engine, name, parts.Transform, mesh, at, material);
@@ -239,7 +249,7 @@ public static partial class MachineModels
             if (objects.TryGetValue(name, out var wheel))
                 wheels.Add(new MachineWheel(wheel, (front ? look.FrontWheel : look.RearWheel) * look.Scale, front, left));
         root.AddComponent<MachineWear>().Watch(pivot, chassisMaterial).WatchAll(objects.Values.Zip(materials.Skip(1)));
-        return new MachineModel(model, look, root, pivot, objects, wheels, materials, good, wornLook);
+        return new MachineModel(model, look, root, pivot, objects, wheels, materials, good, wornLook) { PickBounds = picks };
     }
 
     private static SceneObject Piece(Engine engine, string name, Transform parent, Mesh mesh, Vector3 localPosition, Material material)
