@@ -432,8 +432,8 @@ public static partial class MachineModels
                         .Box(new(w + 0.24f, 0.04f, depth + 0.32f), new(0f, h.Y - 0.04f, 0.02f), Palette.Trim, bevel: 0.015f);
                 else
                     shape.Box(new(w + 0.1f, 0.08f, depth + 0.12f), new(0f, h.Y, 0f), look.Body, bevel: 0.03f)
-                        .AlongX(depth * 0.62f, w + 0.14f, new(0f, h.Y - depth * 0.5f, 0f), look.Body, MachineSurface.Paint, 24)
-                        .Box(new(w + 0.16f, 0.04f, depth * 0.5f), new(0f, h.Y + depth * 0.12f, -depth * 0.1f), Palette.Trim, bevel: 0.01f);
+                        .Arc(depth * 0.85f, w + 0.14f, 0.08f, -0.66f, 0.66f, new(0f, h.Y + 0.12f - depth * 0.85f, 0f), look.Body, 8)
+                        .Box(new(w * 0.5f, 0.05f, depth * 0.35f), new(0f, h.Y + 0.14f, -depth * 0.1f), Palette.Glass, MachineSurface.Glass, 0.01f);
                 return shape;
         }
     }
@@ -607,8 +607,9 @@ public static partial class MachineModels
         if (look.Cab == MachineCab.Panorama)
             // Curved glass sweeping down the front, under a rounded roof.
             return shape.Turned(new(w - 0.04f, pane * 1.02f, 0.03f), new(0f, 0f, half.Z + 0.1f), 0.18f, 0f, Palette.Glass, MachineSurface.Glass, 0.01f)
-                .AlongX(depth * 0.75f, w + 0.16f, new(0f, half.Y - depth * 0.62f, 0.05f), look.Body, MachineSurface.Paint, 24)
-                .Box(new(w + 0.18f, 0.05f, depth * 0.6f), new(0f, half.Y + 0.12f, -0.05f), look.Panel, bevel: 0.02f);
+                .Box(new(w + 0.1f, 0.08f, depth + 0.12f), new(0f, half.Y, 0f), look.Body, bevel: 0.03f)
+                .Arc(depth * 0.9f, w + 0.16f, 0.09f, -0.75f, 0.66f, new(0f, half.Y + 0.14f - depth * 0.9f, 0.05f), look.Body, 8)
+                .Box(new(w + 0.18f, 0.05f, depth * 0.3f), new(0f, half.Y + 0.16f, -0.1f), look.Panel, bevel: 0.02f);
         return shape.Box(new(w - 0.06f, pane, 0.03f), new(0f, 0f, half.Z), Palette.Glass, MachineSurface.Glass, 0.01f)
             .Box(new(w + 0.3f, 0.16f, depth + 0.35f), new(0f, half.Y + 0.07f, 0.05f), look.Body, bevel: 0.05f)
             .Box(new(w + 0.32f, 0.05f, depth + 0.37f), new(0f, half.Y - 0.02f, 0.05f), look.Panel, bevel: 0.015f);

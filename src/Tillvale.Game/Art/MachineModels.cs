@@ -179,6 +179,10 @@ public static partial class MachineModels
         },
     };
 
+    // Every machine shares its two textures; they are made once, on first use, and never changed.
+    private static readonly Lazy<Texture> Grain = new(() => ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31));
+    private static readonly Lazy<Texture> WearMap = new(() => ProceduralTextures.WearMap());
+
     private static readonly (string Name, bool Front, bool Left)[] WheelNames =
     [
         ("Front Left Wheel", true, true), ("Front Right Wheel", true, false),
@@ -200,8 +204,8 @@ public static partial class MachineModels
     public static MachineModel Build(Engine engine, string model, IReadOnlyList<string> partNames, Transform? parent = null)
     {
         var look = LookOf(model);
-        var grain = ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31);
-        var wearMap = ProceduralTextures.WearMap();
+        var grain = Grain.Value;
+        var wearMap = WearMap.Value;
         Material Surfaces(string name, float wear = 0f)
         {
             var material = new Material(Shader.Machine, name);
