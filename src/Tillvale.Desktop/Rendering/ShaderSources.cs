@@ -163,12 +163,15 @@ internal static class ShaderSources
             {
                 // Sun-bleached towards a chalky pale of itself, chipped down to grey primer, rusting through.
                 colour = mix(colour, vec3(luma(colour)) * 0.8 + 0.16, w * (0.3 + 0.3 * sky));
-                float reach = 0.2 + 0.25 * low;
+                // Light paint shows its age more as grime than as rust spots.
+                float reach = (0.2 + 0.25 * low) * (1.0 - 0.6 * smoothstep(0.45, 0.85, luma(colour)));
                 float rusted = opened(map.r, w, reach);
                 colour *= 1.0 - (opened(map.r, w, reach + 0.1) - rusted) * 0.3;
                 colour = mix(colour, vec3(0.46, 0.45, 0.42), opened(map.b, w, 0.3) * 0.85);
                 colour = mix(colour, rust, rusted);
                 colour = mix(colour, colour * 1.15 + 0.12, scratches * 0.5);
+                // Grime settles in patches and yellows light paint.
+                colour *= mix(vec3(1.0), vec3(0.8, 0.74, 0.64), w * (0.35 + 0.5 * map.g) * (0.6 + 0.6 * luma(colour)));
                 gloss = 1.0 - w * 0.85;
             }
             else if (metal)

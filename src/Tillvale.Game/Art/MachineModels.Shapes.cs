@@ -552,6 +552,8 @@ public static partial class MachineModels
         var height = h.Top - h.Bottom;
         var shape = new Shape(new(0f, h.Bottom + height / 2f, h.BodyZ))
             .Box(new(h.Width, height, h.BodyLength), Vector3.Zero, look.Body, bevel: 0.14f);
+        if (look.TwoTone)
+            shape.Box(new(h.Width + 0.02f, height * 0.38f, h.BodyLength + 0.02f), new(0f, -height * 0.31f, 0f), look.Panel, bevel: 0.12f);
         // A stripe down each side and access doors with their hinges.
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -575,8 +577,8 @@ public static partial class MachineModels
                 .Turned(new(0.06f, 0.5f, depth + 0.1f), new(h.Width * 0.46f, 0.62f, 0f), 0f, 0f, look.Panel);
             return shape;
         }
-        return shape.Box(new(h.Width * 0.9f, 0.9f, depth), Vector3.Zero, look.Body * 0.95f, bevel: 0.1f)
-            .Box(new(h.Width * 0.94f, 0.1f, depth + 0.06f), new(0f, 0.48f, 0f), look.Panel, bevel: 0.03f)
+        return shape.Box(new(h.Width * 0.9f, 0.9f, depth), Vector3.Zero, look.TwoTone ? look.Panel : look.Body * 0.95f, bevel: 0.1f)
+            .Box(new(h.Width * 0.94f, 0.1f, depth + 0.06f), new(0f, 0.48f, 0f), look.TwoTone ? look.Body : look.Panel, bevel: 0.03f)
             .Box(new(h.Width * 0.6f, 0.03f, depth * 0.6f), new(0f, 0.54f, 0f), Palette.Glass, MachineSurface.Glass, 0.01f);
     }
 

@@ -48,6 +48,9 @@ public sealed record MachineLook(
     /// <summary>The unloading auger's lift in degrees: 0 folded along the side.</summary>
     public float AugerLift { get; init; }
     public bool RoundTank { get; init; }
+
+    /// <summary>A harvester whose lower body and tank wear the panel colour, under a body-coloured top.</summary>
+    public bool TwoTone { get; init; }
 }
 
 /// <summary>One wheel of a built machine: its object (centred on the axle, which runs along local X), radius and place.</summary>
@@ -144,7 +147,7 @@ public static partial class MachineModels
             FrontTrack = 0.5f, Top = 1.38f, Width = 0.6f,
         },
         // A big row-crop tractor: a glazed cab, a long bonnet sloping to the nose, large yellow-rimmed wheels.
-        ["TractorJD4455"] = new(new Color(0.13f, 0.4f, 0.17f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 1.0f, 0.6f, false, true, 8.5f)
+        ["TractorJD4455"] = new(new Color(0.13f, 0.4f, 0.17f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 1.0f, 0.6f, false, true, 8f)
         {
             Cab = MachineCab.Glass, Hood = MachineHood.Sloped, Panel = Palette.HubYellow, Wheelbase = 2.75f, RearTyre = 0.62f, FrontTyre = 0.42f,
             FrontTrack = 0.82f, Top = 1.7f, Width = 0.96f,
@@ -161,21 +164,22 @@ public static partial class MachineModels
             Cab = MachineCab.Glass, Panel = Palette.HubYellow, Wheelbase = 2.9f, Top = 3.0f, Width = 2.3f, HeaderWidth = 4.6f,
         },
         // A heavier red combine: round-roofed cab, tall rounded tank, the auger swung up and back, a wide header.
-        ["Harvester2"] = new(new Color(0.66f, 0.12f, 0.1f), new Color(0.82f, 0.82f, 0.8f), new Color(0.9f, 0.88f, 0.82f), 1.05f, true, 0.6f, 1.0f, false, true, 12f)
+        ["Harvester2"] = new(new Color(0.66f, 0.12f, 0.1f), new Color(0.82f, 0.82f, 0.8f), new Color(0.9f, 0.88f, 0.82f), 1.05f, true, 0.6f, 1.0f, false, true, 11f)
         {
             Cab = MachineCab.Panorama, Panel = new Color(0.9f, 0.88f, 0.82f), Wheelbase = 3.2f, FrontTyre = 0.7f, Top = 3.25f, Width = 2.5f, HeaderWidth = 5.4f,
             AugerLift = 22f, RoundTank = true,
         },
         // An old small combine: wheat-gold, an open platform under a canopy, a narrow body and a short green header.
-        ["Harvester3"] = new(new Color(0.86f, 0.68f, 0.24f), new Color(0.2f, 0.34f, 0.16f), new Color(0.2f, 0.34f, 0.16f), 0.88f, true, 0.5f, 0.8f, true, false, 9.5f)
+        ["Harvester3"] = new(new Color(0.86f, 0.68f, 0.24f), new Color(0.2f, 0.34f, 0.16f), new Color(0.2f, 0.34f, 0.16f), 0.88f, true, 0.5f, 0.8f, true, false, 10f)
         {
             Cab = MachineCab.Canopy, Panel = new Color(0.2f, 0.34f, 0.16f), Wheelbase = 2.5f, FrontTyre = 0.5f, Top = 2.7f, Width = 1.9f, HeaderWidth = 3.6f,
             AugerLift = 40f,
         },
         // The flagship: dark blue with white panels, a big curved-glass cab, a low wide tank and the widest header.
-        ["Harvesterv2.0"] = new(new Color(0.12f, 0.24f, 0.5f), new Color(0.92f, 0.92f, 0.9f), new Color(0.92f, 0.92f, 0.9f), 1.1f, true, 0.62f, 1.05f, false, true, 13f)
+        ["Harvesterv2.0"] = new(new Color(0.12f, 0.24f, 0.5f), new Color(0.92f, 0.92f, 0.9f), new Color(0.92f, 0.92f, 0.9f), 1.1f, true, 0.62f, 1.05f, false, true, 12f)
         {
             Cab = MachineCab.Panorama, Panel = new Color(0.93f, 0.93f, 0.91f), Wheelbase = 3.3f, FrontTyre = 0.82f, Top = 3.1f, Width = 2.6f, HeaderWidth = 6.0f,
+            TwoTone = true,
         },
     };
 

@@ -17,8 +17,8 @@ public static class MachineShowroom
     public const float WornWear = 0.9f;
 
     public const float Yaw = 55f;
-    public static readonly Vector3 CameraPosition = new(-1f, 9f, 19f);
-    public static readonly Vector3 CameraTarget = new(0f, 1f, -3f);
+    public static readonly Vector3 CameraPosition = new(-1f, 7.5f, 15.5f);
+    public static readonly Vector3 CameraTarget = new(0f, 1.2f, -3.5f);
 
     public static void Register(Engine engine)
     {

@@ -88,7 +88,7 @@ public static class ProceduralTextures
                 var i = y * size + x;
                 var blotch = Fractal(u, v, 6, 4, seed);
                 // Rust starts in blotches and eats out from them with ragged edges.
-                rust[i] = blotch * 0.7f + Fractal(u, v, 16, 3, seed + 1) * 0.3f;
+                rust[i] = blotch * 0.55f + Fractal(u, v, 24, 3, seed + 1) * 0.45f;
                 dirt[i] = Fractal(u, v, 3, 4, seed + 2);
                 // Chips are small and sharp, more of them where rust is near.
                 chips[i] = Fractal(u, v, 32, 2, seed + 3) * 0.75f + blotch * 0.25f;
