@@ -732,7 +732,7 @@ public static partial class MachineModels
         var y = look.Hood == MachineHood.Narrow ? t.Top - 0.02f : t.Top - 0.42f;
         var width = look.Hood == MachineHood.Narrow ? 0.02f : t.Width + 0.03f;
         return new Shape(new(0f, y, t.HoodZ))
-            .Box(new(width, 0.05f, t.HoodLength * 0.6f), new(0f, 0.06f, -0.05f), look.Panel == look.Body ? look.Trim : look.Trim, bevel: 0.004f)
+            .Box(new(width, 0.05f, t.HoodLength * 0.6f), new(0f, 0.06f, -0.05f), look.Trim, bevel: 0.004f)
             .Box(new(width, 0.05f, t.HoodLength * 0.6f), new(0f, -0.02f, -0.05f), look.Accent, bevel: 0.004f);
     }
 

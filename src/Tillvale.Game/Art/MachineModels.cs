@@ -22,7 +22,8 @@ public sealed record MachineLook(
     Color Body, Color Accent, Color Trim, float Scale, bool Harvester,
     float RearWheel, float FrontWheel, bool OpenCab, bool GlassCab, float OrbitDistance)
 {
-    public MachineCab Cab { get; init; } = MachineCab.Canopy;
+    /// <summary>The cab; by default a roll bar when <see cref="OpenCab"/> (no roof), glazed when <see cref="GlassCab"/>, else a sun canopy.</summary>
+    public MachineCab Cab { get; init; } = OpenCab ? MachineCab.RollBar : GlassCab ? MachineCab.Glass : MachineCab.Canopy;
     public MachineHood Hood { get; init; } = MachineHood.Rounded;
 
     /// <summary>Second paint of the body: stripes, lower panels, the cab roof.</summary>
@@ -136,20 +137,20 @@ public static partial class MachineModels
     public static readonly IReadOnlyDictionary<string, MachineLook> Looks = new Dictionary<string, MachineLook>(StringComparer.Ordinal)
     {
         // The starter: a plain orange utility tractor under a sun canopy, cream wheels.
-        ["Tractorstandart"] = new(new Color(0.9f, 0.42f, 0.1f), new Color(0.9f, 0.86f, 0.74f), new Color(0.15f, 0.15f, 0.16f), 1f, false, 0.78f, 0.42f, true, false, 7f)
+        ["Tractorstandart"] = new(new Color(0.9f, 0.42f, 0.1f), new Color(0.9f, 0.86f, 0.74f), new Color(0.15f, 0.15f, 0.16f), 1f, false, 0.78f, 0.42f, false, false, 7f)
         {
-            Cab = MachineCab.Canopy, Hood = MachineHood.Rounded, Panel = new Color(0.16f, 0.16f, 0.17f), Wheelbase = 2.05f, Top = 1.42f, Width = 0.86f,
+            Hood = MachineHood.Rounded, Panel = new Color(0.16f, 0.16f, 0.17f), Wheelbase = 2.05f, Top = 1.42f, Width = 0.86f,
         },
         // An old, small, tall-wheeled tractor: long narrow bonnet over an open engine, a roll bar, big arched mudguards.
         ["TractorT40"] = new(new Color(0.22f, 0.4f, 0.62f), Palette.BarnRed, new Color(0.85f, 0.83f, 0.78f), 0.9f, false, 0.86f, 0.38f, true, false, 6.5f)
         {
-            Cab = MachineCab.RollBar, Hood = MachineHood.Narrow, Panel = new Color(0.3f, 0.3f, 0.32f), Wheelbase = 2.0f, RearTyre = 0.34f, FrontTyre = 0.18f,
+            Hood = MachineHood.Narrow, Panel = new Color(0.3f, 0.3f, 0.32f), Wheelbase = 2.0f, RearTyre = 0.34f, FrontTyre = 0.18f,
             FrontTrack = 0.5f, Top = 1.38f, Width = 0.6f,
         },
         // A big row-crop tractor: a glazed cab, a long bonnet sloping to the nose, large yellow-rimmed wheels.
         ["TractorJD4455"] = new(new Color(0.13f, 0.4f, 0.17f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 1.0f, 0.6f, false, true, 8f)
         {
-            Cab = MachineCab.Glass, Hood = MachineHood.Sloped, Panel = Palette.HubYellow, Wheelbase = 2.75f, RearTyre = 0.62f, FrontTyre = 0.42f,
+            Hood = MachineHood.Sloped, Panel = Palette.HubYellow, Wheelbase = 2.75f, RearTyre = 0.62f, FrontTyre = 0.42f,
             FrontTrack = 0.82f, Top = 1.7f, Width = 0.96f,
         },
         // A modern four-wheel-drive: square red bonnet over a graphite skirt, a round-roofed glass cab, near-equal wheels.
@@ -161,7 +162,7 @@ public static partial class MachineModels
         // The classic combine: green with a yellow stripe, a glazed box cab, square tank, auger along the side.
         ["Harvester"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.HubYellow, 1f, true, 0.55f, 0.9f, false, true, 11f)
         {
-            Cab = MachineCab.Glass, Panel = Palette.HubYellow, Wheelbase = 2.9f, Top = 3.0f, Width = 2.3f, HeaderWidth = 4.6f,
+            Panel = Palette.HubYellow, Wheelbase = 2.9f, Top = 3.0f, Width = 2.3f, HeaderWidth = 4.6f,
         },
         // A heavier red combine: round-roofed cab, tall rounded tank, the auger swung up and back, a wide header.
         ["Harvester2"] = new(new Color(0.66f, 0.12f, 0.1f), new Color(0.82f, 0.82f, 0.8f), new Color(0.9f, 0.88f, 0.82f), 1.05f, true, 0.6f, 1.0f, false, true, 11f)
@@ -170,9 +171,9 @@ public static partial class MachineModels
             AugerLift = 22f, RoundTank = true,
         },
         // An old small combine: wheat-gold, an open platform under a canopy, a narrow body and a short green header.
-        ["Harvester3"] = new(new Color(0.86f, 0.68f, 0.24f), new Color(0.2f, 0.34f, 0.16f), new Color(0.2f, 0.34f, 0.16f), 0.88f, true, 0.5f, 0.8f, true, false, 10f)
+        ["Harvester3"] = new(new Color(0.86f, 0.68f, 0.24f), new Color(0.2f, 0.34f, 0.16f), new Color(0.2f, 0.34f, 0.16f), 0.88f, true, 0.5f, 0.8f, false, false, 10f)
         {
-            Cab = MachineCab.Canopy, Panel = new Color(0.2f, 0.34f, 0.16f), Wheelbase = 2.5f, FrontTyre = 0.5f, Top = 2.7f, Width = 1.9f, HeaderWidth = 3.6f,
+            Panel = new Color(0.2f, 0.34f, 0.16f), Wheelbase = 2.5f, FrontTyre = 0.5f, Top = 2.7f, Width = 1.9f, HeaderWidth = 3.6f,
             AugerLift = 40f,
         },
         // The flagship: dark blue with white panels, a big curved-glass cab, a low wide tank and the widest header.

@@ -59,3 +59,28 @@ public class MachineModelTests
         Assert.Throws<ArgumentException>(() => MachineModels.Build(host.Engine, "TractorT40", ["Hood", "Hood"]));
     }
 }
+
+public class WearMapTests
+{
+    /// <summary>
+    /// The machine shader opens each mask above 1 − x and expects a share x of the surface: every
+    /// channel must be spread evenly, and the map must tile without a seam.
+    /// </summary>
+    [Fact]
+    public void EachChannelCoversItsShareOfTheSurfaceAndTheMapTiles()
+    {
+        const int size = 64;
+        var map = ProceduralTextures.WearMap(size);
+        var pixels = map.Pixels.ToArray();
+        Func<Color, float>[] channels = [c => c.R, c => c.G, c => c.B, c => c.A];
+        foreach (var channel in channels)
+        {
+            foreach (var share in (float[])[0.1f, 0.3f, 0.6f])
+                Assert.Equal(share, pixels.Count(p => channel(p) > 1f - share) / (float)pixels.Length, 2);
+            // Across the seam the values change no more than between neighbours inside the map.
+            var inside = Enumerable.Range(0, size).Average(y => MathF.Abs(channel(map.GetPixel(size / 2, y)) - channel(map.GetPixel(size / 2 + 1, y))));
+            var seam = Enumerable.Range(0, size).Average(y => MathF.Abs(channel(map.GetPixel(size - 1, y)) - channel(map.GetPixel(0, y))));
+            Assert.True(seam < inside * 2.5 + 0.02, $"seam {seam:0.000} against {inside:0.000} inside");
+        }
+    }
+}
