@@ -181,6 +181,7 @@ public static partial class MachineModels
             "Hood" => TractorHood(t, look),
             "Radiator" => TractorGrille(t, look),
             "Battery" => new Shape(new(0.55f, t.Deck - 0.3f, t.RearZ + t.Rear + 0.32f)).Box(new(0.26f, 0.24f, 0.34f), Vector3.Zero, Black, bevel: 0.02f)
+                .Box(new(0.4f, 0.03f, 0.3f), new(-0.08f, -0.135f, 0f), look.Frame, bevel: 0.01f)
                 .Box(new(0.27f, 0.06f, 0.35f), new(0f, 0.06f, 0f), look.Panel).Upright(0.03f, 0.06f, new(0.06f, 0.14f, 0.1f), TailLamp, MachineSurface.Paint, 8)
                 .Upright(0.03f, 0.06f, new(0.06f, 0.14f, -0.1f), Chrome, MachineSurface.Metal, 8),
             "Cabin" => TractorCab(t, look),
@@ -206,6 +207,7 @@ public static partial class MachineModels
             "Fuel Tank" => look.Cab is MachineCab.Glass or MachineCab.Panorama
                 ? new Shape(new(-0.62f, t.Deck - 0.3f, t.RearZ + t.Rear + 0.42f)).Box(new(0.3f, 0.42f, 0.62f), Vector3.Zero, body, bevel: 0.1f)
                     .Box(new(0.32f, 0.05f, 0.64f), new(0f, 0.23f, 0f), Chrome, MachineSurface.Metal, 0.01f).Upright(0.05f, 0.06f, new(0f, 0.26f, 0.2f), Black, MachineSurface.Cover, 10)
+                    .Box(new(0.36f, 0.04f, 0.5f), new(0.2f, -0.22f, 0f), look.Frame, bevel: 0.01f)
                 : new Shape(new(0f, t.Top - 0.02f, t.DashZ + 0.5f)).AlongX(0.2f, t.Width * 0.92f, Vector3.Zero, body, MachineSurface.Paint, 16)
                     .Upright(0.05f, 0.1f, new(t.Width * 0.25f, 0.21f, 0f), Chrome, MachineSurface.Metal, 10),
             "Headlights" => TractorLamps(t, look),
@@ -218,7 +220,7 @@ public static partial class MachineModels
             "Air Filter" => TractorAirFilter(t, look),
             "Mudguards" => TractorMudguards(t, look),
             "Front Ballast" => FrontBallast(t, look),
-            "Rear Lights" => new Shape(new(0f, t.RoofY - 0.12f, t.CabZ - t.CabDepth * 0.62f - 0.1f))
+            "Rear Lights" => new Shape(new(0f, t.RoofY - 0.12f, t.CabZ - t.CabDepth / 2f - 0.1f))
                 .Box(new(t.CabWidth * 0.9f, 0.08f, 0.08f), Vector3.Zero, look.Frame, bevel: 0.02f)
                 .Box(new(0.2f, 0.13f, 0.07f), new(-t.CabWidth * 0.36f, -0.02f, -0.05f), TailLamp, MachineSurface.Lamp, 0.02f)
                 .Box(new(0.2f, 0.13f, 0.07f), new(t.CabWidth * 0.36f, -0.02f, -0.05f), TailLamp, MachineSurface.Lamp, 0.02f)
@@ -230,7 +232,8 @@ public static partial class MachineModels
             "Cab Roof Beacon" => new Shape(new(0.42f, t.RoofY + 0.16f, t.CabZ - 0.2f)).Upright(0.08f, 0.14f, new(0f, 0.06f, 0f), Amber, MachineSurface.Lamp, 14)
                 .Upright(0.1f, 0.05f, new(0f, -0.04f, 0f), Black),
             "Tool Box" => new Shape(new(-t.RearX * 0.72f, t.Deck - 0.12f, t.RearZ - t.Rear - 0.2f)).Box(new(0.42f, 0.26f, 0.26f), Vector3.Zero, look.Panel, bevel: 0.03f)
-                .Box(new(0.2f, 0.03f, 0.03f), new(0f, 0.15f, 0f), Chrome, MachineSurface.Metal, 0.01f).Box(new(0.43f, 0.02f, 0.27f), new(0f, 0.06f, 0f), Black, bevel: 0.005f),
+                .Box(new(0.2f, 0.03f, 0.03f), new(0f, 0.15f, 0f), Chrome, MachineSurface.Metal, 0.01f).Box(new(0.43f, 0.02f, 0.27f), new(0f, 0.06f, 0f), Black, bevel: 0.005f)
+                .Box(new(0.5f, 0.04f, 0.04f), new(0.4f, -0.1f, 0.08f), look.Frame, bevel: 0.01f).Box(new(0.5f, 0.04f, 0.04f), new(0.4f, -0.1f, -0.08f), look.Frame, bevel: 0.01f),
             "Ladder" => Ladder(new(-t.RearX + 0.1f, t.Deck / 2f + 0.05f, t.RearZ + t.Rear + 0.14f), t.Deck - 0.1f, look.Frame),
             _ => null,
         };
@@ -676,7 +679,7 @@ public static partial class MachineModels
     {
         var length = h.BodyLength * 0.85f;
         var lift = look.AugerLift * MathF.PI / 180f;
-        var pivot = new Vector3(-h.Width / 2f - 0.2f, h.Top + 0.25f, h.BodyZ - h.BodyLength * 0.3f);
+        var pivot = new Vector3(-h.Width / 2f - 0.1f, h.Top + 0.25f, h.BodyZ - h.BodyLength * 0.3f);
         var along = new Vector3(0f, MathF.Sin(lift), MathF.Cos(lift));
         var tube = Matrix4x4.CreateRotationX(MathF.PI / 2f - lift);
         var shape = new Shape(pivot + along * length / 2f)

@@ -3,6 +3,7 @@ using Tillvale.Game.Art;
 using Tillvale.Game.Content;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Tests.Art;
 
@@ -47,6 +48,36 @@ public class MachineModelTests
             Assert.Equal(wheel.Radius, wheel.Object.Transform.Position.Y, 0.01f);
             Assert.Equal(wheel.Left, wheel.Object.Transform.Position.X < parent.Transform.Position.X);
         }
+    }
+
+    /// <summary>
+    /// Nothing floats: every part touches another part, the chassis or the ground; the worn look lies
+    /// flat on the floor and the good look's decals sit on the paintwork.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void EveryPieceRestsOnSomething(string model)
+    {
+        const float touch = 0.03f;
+        using var host = new HeadlessHost();
+        var built = MachineModels.Build(host.Engine, model);
+        static (Vector3 Min, Vector3 Max) World(SceneObject o)
+        {
+            var (min, max) = o.GetComponent<MeshFilter>()!.Mesh!.Bounds;
+            return (o.Transform.Position + min, o.Transform.Position + max);
+        }
+        static bool Meet((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
+            Vector3.Max(a.Min, b.Min) is var low && Vector3.Min(a.Max, b.Max) is var high
+            && low.X <= high.X + touch && low.Y <= high.Y + touch && low.Z <= high.Z + touch;
+        var pieces = built.Parts.Values.Append(built.Pivot).ToDictionary(o => o, World);
+        foreach (var (o, box) in pieces)
+            Assert.True(box.Min.Y <= touch || pieces.Any(p => p.Key != o && Meet(box, p.Value)), $"{model}: {o.Name} floats at {box.Min} .. {box.Max}");
+
+        var worn = World(built.WornLook);
+        Assert.InRange(worn.Min.Y, -0.001f, touch);
+        Assert.InRange(worn.Max.Y, 0f, touch);
+        var good = World(built.GoodLook);
+        Assert.Contains(built.Parts.Values, p => Meet(good, pieces[p]));
     }
 
     [Fact]
