@@ -60,8 +60,10 @@ public sealed record MachineWheel(SceneObject Object, float Radius, bool Front, 
 /// <summary>
 /// A built machine. <see cref="Root"/> holds "Parts", under which the chassis (the pivot) and every
 /// part sit as siblings, each its own object named after its part; the good and worn dressings hang
-/// under the chassis. <see cref="Materials"/> are the wear materials (chassis first, then the parts
-/// in order), each shared only by its own object.
+/// under the chassis (decals on the paint, and straw and an oil stain on the floor: a machine that
+/// drives away hides the worn one). <see cref="Materials"/> are the wear materials (chassis first,
+/// then the parts in order), each shared only by its own object: setting their "_BlendWeight" from
+/// 0 (new) to 1 (derelict) ages the whole machine.
 /// </summary>
 public sealed record MachineModel(
     string Model,
@@ -89,11 +91,11 @@ public sealed record MachineModel(
 /// </summary>
 public sealed class MachineWear : Component
 {
-    private readonly List<(MeshRenderer Renderer, Material Wear)> watched = new();
+    private readonly List<Watched> watched = new();
 
     public MachineWear Watch(SceneObject part, Material wear)
     {
-        if (part.GetComponent<MeshRenderer>() is { } renderer) watched.Add((renderer, wear));
+        if (part.GetComponent<MeshRenderer>() is { } renderer) watched.Add(new Watched(renderer, wear));
         return this;
     }
 
@@ -105,12 +107,27 @@ public sealed class MachineWear : Component
 
     protected override void LateUpdate()
     {
-        foreach (var (renderer, wear) in watched)
+        foreach (var part in watched) part.Refresh();
+    }
+
+    /// <summary>One part: rewritten only when its wear or the materials it is drawn with change.</summary>
+    private sealed class Watched(MeshRenderer renderer, Material wear)
+    {
+        private float age = float.NaN;
+        private Material? first;
+
+        public void Refresh()
         {
-            var age = wear.GetFloat("_BlendWeight");
-            wear.SetFloat(MachineModels.WearProperty, age);
-            foreach (var material in renderer.DrawMaterials)
-                if (material.Shader == Shader.Machine) material.SetFloat(MachineModels.WearProperty, age);
+            var now = wear.GetFloat(MachineModels.WearSourceProperty);
+            var drawn = renderer.DrawMaterials;
+            var shown = drawn.Count > 0 ? drawn[0] : null;
+            if (now == age && shown == first) return;
+            age = now;
+            first = shown;
+            wear.SetFloat(MachineModels.WearProperty, now);
+            // Indexed, not enumerated: no allocation in a per-frame loop.
+            for (var i = 0; i < drawn.Count; i++)
+                if (drawn[i].Shader == Shader.Machine) drawn[i].SetFloat(MachineModels.WearProperty, now);
         }
     }
 }
@@ -126,6 +143,9 @@ public static partial class MachineModels
 
     /// <summary>The machine shader's age of the surfaces, 0 new to 1 derelict; <see cref="MachineWear"/> keeps it.</summary>
     public const string WearProperty = "_Wear";
+
+    /// <summary>The wear a machine's condition sets on its materials, which <see cref="MachineWear"/> copies into "_Wear".</summary>
+    public const string WearSourceProperty = "_BlendWeight";
 
     /// <summary>How aged the straw and stain of the worn dressing look.</summary>
     private const float WornDressingWear = 0.5f;

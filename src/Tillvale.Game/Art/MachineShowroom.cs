@@ -51,7 +51,7 @@ public static class MachineShowroom
             var built = MachineModels.Build(engine, model, stand.Transform);
             built.WornLook.SetActive(wear > 0f);
             built.GoodLook.SetActive(wear <= 0f);
-            foreach (var material in built.Materials) material.SetFloat("_BlendWeight", wear);
+            foreach (var material in built.Materials) material.SetFloat(MachineModels.WearSourceProperty, wear);
             yield return index / 8f;
         }
     }
