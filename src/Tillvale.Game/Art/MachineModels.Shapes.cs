@@ -103,8 +103,8 @@ public static partial class MachineModels
                 var at = new Vector3(0f, MathF.Cos(a) * core * 0.3f, MathF.Sin(a) * core * 0.3f);
                 Add(ProceduralMeshes.Cylinder(core * 0.035f, width * 1.12f, 6, smooth: false), onAxle * Matrix4x4.CreateTranslation(at), Chrome, MachineSurface.Metal);
             }
-            // Plain boxes: a wheel has dozens of lugs, too small for bevels to show.
-            var lug = ProceduralMeshes.Box(new Vector3(width * 0.5f, tread * 2f, MathF.Tau * radius / lugs * 0.42f));
+            // Plain boxes (a wheel has dozens of lugs, too small for bevels to show), a little short so their corners stay inside the radius.
+            var lug = ProceduralMeshes.Box(new Vector3(width * 0.5f, tread * 1.8f, MathF.Tau * radius / lugs * 0.42f));
             for (var l = 0; l < lugs; l++)
             {
                 var angle = MathF.Tau * l / lugs;

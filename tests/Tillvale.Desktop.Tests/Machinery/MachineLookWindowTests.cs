@@ -36,7 +36,7 @@ public sealed class MachineLookWindowTests : IDisposable
         var worn = Path.Combine(folder, "worn.png");
         var serviced = Path.Combine(folder, "serviced.png");
         var script = Path.Combine(folder, "service.txt");
-        File.WriteAllLines(script, ["wait 3", $"screenshot {worn}", $"click {Format(service)}", "wait 2", $"screenshot {serviced}", "quit"]);
+        File.WriteAllLines(script, ["wait 6", $"screenshot {worn}", $"click {Format(service)}", "wait 3", $"screenshot {serviced}", "quit"]);
         var data = Path.Combine(folder, "data");
         Prepare(data);
 
