@@ -133,6 +133,7 @@ internal static class ShaderSources
         uniform vec4 _BlendColour;
         uniform float _BlendWeight;
         uniform float _Wear;
+        uniform float _TintWash;
 
         float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
 
@@ -192,13 +193,13 @@ internal static class ShaderSources
             // The diagnosis colour shows on paint and bare metal only, as a wash and a glow round the
             // edges that keep the paint's own colour readable: rubber, glass and seats stay as they are.
             float tint = clamp(_BlendWeight * _BlendColour.a, 0.0, 1.0) * TINT[k];
-            colour = mix(colour, _BlendColour.rgb * (luma(colour) * 0.9 + 0.3), tint * 0.55);
+            colour = mix(colour, _BlendColour.rgb * (luma(colour) * 0.9 + 0.3), tint * clamp(_TintWash, 0.0, 1.0));
 
             vec3 v = normalize(cameraPosition - fragPosition);
             vec3 lit = lighting(colour, n, fragPosition);
             lit += sunColor * pow(max(dot(reflect(sunDirection, n), v), 0.0), 48.0) * 0.3 * GLOSS[k] * (1.0 - w * GLOSS_LOSS[k]);
             lit += colour * GLOW[k] * (1.0 - w);
-            lit += _BlendColour.rgb * pow(1.0 - max(dot(n, v), 0.0), 2.0) * tint * 0.8;
+            lit += _BlendColour.rgb * pow(1.0 - max(dot(n, v), 0.0), 3.0) * tint * 0.6;
             finalColor = vec4(fog(lit, fragPosition), 1.0);
         }
         """;

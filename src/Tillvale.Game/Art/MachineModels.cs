@@ -86,11 +86,17 @@ public sealed record MachineModel(
 
 /// <summary>
 /// Keeps the age of every part's surfaces ("_Wear") at the wear its own material shows
-/// ("_BlendWeight", set from the machine's condition), on the part's own material copies too:
-/// a part tinted by a diagnosis keeps looking as old as the machine is.
+/// ("_BlendWeight", set from the machine's condition), on the part's own material copies too: a
+/// part tinted by a diagnosis keeps looking as old as the machine is. A part shown alone (picked)
+/// takes its diagnosis colour strongly over its paint; with the whole machine in view the colour
+/// shows mostly as a glow, so the machine keeps its own paint.
 /// </summary>
 public sealed class MachineWear : Component
 {
+    /// <summary>Strength of the diagnosis colour over the paint of a part shown alone, and with the whole machine shown.</summary>
+    public const float AloneWash = 0.8f;
+    public const float MachineWash = 0.15f;
+
     private readonly List<Watched> watched = new();
 
     public MachineWear Watch(SceneObject part, Material wear)
@@ -107,27 +113,39 @@ public sealed class MachineWear : Component
 
     protected override void LateUpdate()
     {
-        foreach (var part in watched) part.Refresh();
+        var shown = 0;
+        foreach (var part in watched)
+            if (part.Shown) shown++;
+        var wash = shown == 1 ? AloneWash : MachineWash;
+        foreach (var part in watched) part.Refresh(wash);
     }
 
-    /// <summary>One part: rewritten only when its wear or the materials it is drawn with change.</summary>
+    /// <summary>One part: rewritten only when its wear, the wash or the materials it is drawn with change.</summary>
     private sealed class Watched(MeshRenderer renderer, Material wear)
     {
         private float age = float.NaN;
+        private float washed = float.NaN;
         private Material? first;
 
-        public void Refresh()
+        public bool Shown => renderer.SceneObject.ActiveInHierarchy;
+
+        public void Refresh(float wash)
         {
             var now = wear.GetFloat(MachineModels.WearSourceProperty);
             var drawn = renderer.DrawMaterials;
             var shown = drawn.Count > 0 ? drawn[0] : null;
-            if (now == age && shown == first) return;
+            if (now == age && wash == washed && shown == first) return;
             age = now;
+            washed = wash;
             first = shown;
             wear.SetFloat(MachineModels.WearProperty, now);
             // Indexed, not enumerated: no allocation in a per-frame loop.
             for (var i = 0; i < drawn.Count; i++)
-                if (drawn[i].Shader == Shader.Machine) drawn[i].SetFloat(MachineModels.WearProperty, now);
+                if (drawn[i].Shader == Shader.Machine)
+                {
+                    drawn[i].SetFloat(MachineModels.WearProperty, now);
+                    drawn[i].SetFloat(MachineModels.TintWashProperty, wash);
+                }
         }
     }
 }
@@ -143,6 +161,9 @@ public static partial class MachineModels
 
     /// <summary>The machine shader's age of the surfaces, 0 new to 1 derelict; <see cref="MachineWear"/> keeps it.</summary>
     public const string WearProperty = "_Wear";
+
+    /// <summary>How strongly the diagnosis colour covers the paint; <see cref="MachineWear"/> sets it by what is in view.</summary>
+    public const string TintWashProperty = "_TintWash";
 
     /// <summary>The wear a machine's condition sets on its materials, which <see cref="MachineWear"/> copies into "_Wear".</summary>
     public const string WearSourceProperty = "_BlendWeight";

@@ -33,12 +33,13 @@ public sealed class Shader
     /// tarnishes and rusts; rubber greys and cracks; glass clouds; dirt climbs from the ground.
     /// "_BlendTex" is the wear map (red rust, green dirt, blue chips, alpha scratches) and
     /// "_MainTex" a fine surface grain. "_BlendColour" tints paint and bare metal by "_BlendWeight"
-    /// times the colour's alpha, so the default (alpha 0) tints nothing.
+    /// times the colour's alpha, so the default (alpha 0) tints nothing: as a glow round the edges
+    /// and a wash over the paint of strength "_TintWash".
     /// </summary>
     public static readonly Shader Machine = new("Tillvale/Machine", new()
     {
         Colors = { ["_Colour"] = Color.White, ["_BlendColour"] = new Color(1f, 1f, 1f, 0f) },
-        Floats = { ["_BlendWeight"] = 0f, ["_Wear"] = 0f },
+        Floats = { ["_BlendWeight"] = 0f, ["_Wear"] = 0f, ["_TintWash"] = 0.8f },
         Textures = { "_MainTex", "_BlendTex" },
     });
 

@@ -14,7 +14,7 @@ namespace Tillvale.Desktop.Tests.Machinery;
 
 /// <summary>
 /// How a machine looks in the real window before and after a full service: worn paint is aged,
-/// serviced paint takes the diagnosis colour, and the tyres stay rubber throughout. Where the tyres
+/// serviced paint is the machine's own clean colour, and the tyres stay rubber throughout. Where the tyres
 /// and the bonnet are on screen is found headless first, with the same camera.
 /// </summary>
 public sealed class MachineLookWindowTests : IDisposable
@@ -30,7 +30,7 @@ public sealed class MachineLookWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void AFullServiceTintsThePaintworkAndLeavesTheTyresRubber()
+    public void AFullServiceCleansThePaintworkAndLeavesTheTyresRubber()
     {
         var (tyres, hood, service) = Plan();
         var worn = Path.Combine(folder, "worn.png");
@@ -52,10 +52,11 @@ public sealed class MachineLookWindowTests : IDisposable
             Assert.True(MathF.Max(r, MathF.Max(g, b)) < 0.3f, $"a serviced tyre at {point} is not dark rubber: {r:0.00} {g:0.00} {b:0.00}");
             Assert.True(g - MathF.Max(r, b) < 0.06f, $"a serviced tyre at {point} is tinted green: {r:0.00} {g:0.00} {b:0.00}");
         }
+        // The serviced bonnet shows the T-40's own blue, brighter than under the worn machine's rust and grime.
         var (hr, hg, hb) = after.Mean((int)hood.X, (int)hood.Y, 3);
-        Assert.True(hg > hr + 0.1f && hg > hb, $"the serviced bonnet's paint does not show the good colour: {hr:0.00} {hg:0.00} {hb:0.00}");
+        Assert.True(hb > hr + 0.08f, $"the serviced bonnet is not the T-40's blue paint: {hr:0.00} {hg:0.00} {hb:0.00}");
         var (wr, wg, wb) = before.Mean((int)hood.X, (int)hood.Y, 3);
-        Assert.False(wg > wr + 0.1f && wg > wb, $"the worn bonnet is already green: {wr:0.00} {wg:0.00} {wb:0.00}");
+        Assert.True(hb - hr > wb - wr, $"the worn bonnet is as clean a blue as the serviced one: {wr:0.00} {wg:0.00} {wb:0.00}");
     }
 
     /// <summary>A player who has played before, with the T-40 stored worn and nothing in the shop, and the cash for a full service.</summary>

@@ -14,7 +14,8 @@ public class MachineWearTests
 
     /// <summary>
     /// A worn machine's parts are drawn as old as the machine is, a picked part's own tinted copy
-    /// included; after a full service all of them are drawn new, not left rusty under the tint.
+    /// included; after a full service all of them are drawn new, not left rusty under the tint. The
+    /// diagnosis colour covers a part's paint strongly only while the part is shown alone.
     /// </summary>
     [Fact]
     public void EveryPartIsDrawnAsOldAsTheMachineBeforeAndAfterAFullService()
@@ -23,8 +24,12 @@ public class MachineWearTests
         foreach (var part in RepairFixture.Keeper.parts) RepairFixture.CleanPart(part.part.name, 20f);
         RepairFixture.Inspection.ReturnOGOrbitTarget();
         host.Step(RepairFixture.SettleFrames);
-        host.TapPart(RepairFixture.Part("Hood"));
+        var hood = RepairFixture.Part("Hood");
+        host.TapPart(hood);
+        // Shown alone, the picked part wears its diagnosis colour strongly; with the machine, lightly.
+        Assert.Equal(MachineWear.AloneWash, hood.GetComponent<MeshRenderer>()!.DrawMaterials[0].GetFloat(MachineModels.TintWashProperty));
         host.BackToMachine();
+        Assert.Equal(MachineWear.MachineWash, hood.GetComponent<MeshRenderer>()!.DrawMaterials[0].GetFloat(MachineModels.TintWashProperty));
         var worn = RepairFixture.Machine.tractorMaterials[0].GetFloat(PartProperty.BlendWeightProperty);
         Assert.InRange(worn, 0.9f, 1f);
         Assert.All(DrawnWear(), w => Assert.Equal(worn, w, 4));
