@@ -95,7 +95,7 @@ public sealed class MachineWear : Component
 {
     /// <summary>Strength of the diagnosis colour over the paint of a part shown alone, and with the whole machine shown.</summary>
     public const float AloneWash = 0.8f;
-    public const float MachineWash = 0.15f;
+    public const float MachineWash = 0.25f;
 
     private readonly List<Watched> watched = new();
 
