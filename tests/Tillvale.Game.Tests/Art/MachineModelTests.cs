@@ -115,3 +115,38 @@ public class WearMapTests
         }
     }
 }
+
+public class MachineShowroomTests
+{
+    /// <summary>The showroom stands every model on the ground, each clear of the others, so one picture compares them all.</summary>
+    [Fact]
+    public void EveryModelStandsClearOfTheOthers()
+    {
+        using var host = new HeadlessHost(MachineShowroom.Register);
+        host.Engine.Scenes.Load(MachineShowroom.SceneName);
+        Assert.True(host.StepUntil(() => MachineModels.Looks.Keys.All(m => host.Engine.Find(m) is not null), 300));
+        host.Step();
+        var boxes = MachineModels.Looks.Keys.Select(model =>
+        {
+            var renderers = host.Engine.Find(model)!.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.ActiveInHierarchy).ToList();
+            Assert.NotEmpty(renderers);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in renderers)
+            {
+                var (lo, hi) = r.Mesh!.Bounds;
+                foreach (var corner in (Vector3[])[lo, hi, new(lo.X, lo.Y, hi.Z), new(hi.X, lo.Y, lo.Z), new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z), new(hi.X, lo.Y, hi.Z), new(lo.X, hi.Y, hi.Z)])
+                {
+                    var world = Vector3.Transform(corner, r.Transform.LocalToWorld);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+            }
+            return (model, min, max);
+        }).ToList();
+        foreach (var (model, min, _) in boxes) Assert.InRange(min.Y, -0.01f, 0.05f);
+        foreach (var a in boxes)
+            foreach (var b in boxes.Where(b => string.CompareOrdinal(b.model, a.model) > 0))
+                Assert.False(a.min.X < b.max.X && b.min.X < a.max.X && a.min.Z < b.max.Z && b.min.Z < a.max.Z, $"{a.model} and {b.model} overlap");
+    }
+}
