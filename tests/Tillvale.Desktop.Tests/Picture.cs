@@ -11,11 +11,21 @@ internal sealed class Picture(int width, int height, byte[] rgb)
 
     private byte[] Pixels => rgb;
 
+    public int Width => width;
+    public int Height => height;
+
     public static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot {path}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
         return new Picture(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>The pixel at (x, y) from the top-left, as 0..1 channels.</summary>
+    public (float R, float G, float B) At(int x, int y)
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
     }
 
     /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
