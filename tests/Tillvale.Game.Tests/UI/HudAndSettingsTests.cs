@@ -106,9 +106,8 @@ public class HudAndSettingsTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
-            using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-            host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-            host.WaitForScene(SceneNames.MapSelection);
+            using var host = GameHost.AtMainMenu();
+            host.LoadScene(SceneNames.AgrotechnicT40);
             var cash = host.Find<Label>("HUD/Bar/Cash");
             Assert.Equal("20,000", cash.Text);
             PlayerProfile.Instance!.SetCash(0f);
