@@ -119,6 +119,8 @@ public sealed class FarmAuction : Component
         {
             SetTerm(winnerMessage, "auction-deal");
             rate += s * NegotiationUnit;
+            // The profit line follows the agreed price.
+            UpdateProfit();
         }
         anim?.SetTrigger(InterfaceAnimation.Show);
     }

@@ -32,16 +32,16 @@ public static class FarmLooks
     {
         // A small weathered barn by the creek under a willow.
         ["farm-farm01"] = new(Shade(Palette.BarnRed, 0.85f), Palette.Weathered, 0.75f, false, false, HouseWhite, FarmTree.Willow,
-            [Meadow, Palette.WheatGold], true, false, EveningSky, new Vector2(-30f, 12f), 20f),
+            [Meadow, Palette.WheatGold], true, false, EveningSky, new Vector2(-46f, -8f), 20f),
         // A white farmhouse and a great oak in a hollow between two hills.
         ["farm-farm02"] = new(Palette.PaintBlue, Slate, 0.85f, false, true, HouseWhite, FarmTree.Oak,
-            [Palette.SoilBrown, Meadow], false, false, ClearSky, new Vector2(28f, 14f), -30f),
+            [Palette.SoilBrown, Meadow], false, false, ClearSky, new Vector2(-17f, 8f), -30f),
         // The big red barn with its silo among wide wheat fields.
         ["farm-farm03"] = new(Palette.BarnRed, Palette.Steel, 1.25f, true, false, HouseWhite, FarmTree.Poplar,
-            [Palette.WheatGold, Shade(Palette.WheatGold, 0.92f), Palette.TractorGreen], false, false, EveningSky, new Vector2(-24f, -12f), -10f),
+            [Palette.WheatGold, Shade(Palette.WheatGold, 0.92f), Palette.TractorGreen], false, false, EveningSky, new Vector2(17f, -6f), -10f),
         // A yellow homestead up on the ridge, an orchard below, the sun going down.
         ["farm-farm04"] = new(Shade(Palette.TractorOrange, 0.8f), Shade(Palette.BarnRed, 0.7f), 0.8f, false, true, HouseYellow, FarmTree.Orchard,
-            [Palette.LeafGreen, Shade(Palette.SoilBrown, 1.1f)], false, true, DuskSky, new Vector2(32f, -10f), 35f),
+            [Palette.LeafGreen, Shade(Palette.SoilBrown, 1.1f)], false, true, DuskSky, new Vector2(50f, -3f), 35f),
     };
 
     public static FarmLook Of(string pictureName) => Looks.GetValueOrDefault(pictureName, Plain);

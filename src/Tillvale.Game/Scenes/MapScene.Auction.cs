@@ -40,16 +40,16 @@ public static partial class MapScene
         photo.PreserveAspect = true;
         photo.BorderWidth = Theme.BorderWidth;
         photo.BorderColor = Theme.Edge;
-        photo.RectTransform.Place(Screens.TopLeft, new Vector2(left, 72f), new Vector2(LeftWidth, 200f));
+        photo.RectTransform.Place(Screens.TopLeft, new Vector2(left, 72f), new Vector2(LeftWidth, LeftWidth / 2f + 2f * Theme.BorderWidth));
         auction.lotPhoto = photo;
         auction.lotName = Widgets.Label(window.Transform, "Lot Name", "", Theme.TextButton, Theme.Ink, bold: true);
         auction.lotName.Wrap = false;
-        auction.lotName.RectTransform.Place(Screens.TopLeft, new Vector2(left, 280f), new Vector2(LeftWidth, 30f));
+        auction.lotName.RectTransform.Place(Screens.TopLeft, new Vector2(left, 250f), new Vector2(LeftWidth, 30f));
         auction.lotPrice = Widgets.Label(window.Transform, "Lot Price", "", Theme.TextBody, Theme.InkSoft);
-        auction.lotPrice.RectTransform.Place(Screens.TopLeft, new Vector2(left, 312f), new Vector2(LeftWidth, 28f));
+        auction.lotPrice.RectTransform.Place(Screens.TopLeft, new Vector2(left, 282f), new Vector2(LeftWidth, 28f));
         auction.profit = Widgets.Label(window.Transform, "Profit", "", Theme.TextTitle, Theme.TractorGreen, bold: true);
         auction.profit.Wrap = false;
-        auction.profit.RectTransform.Place(Screens.TopLeft, new Vector2(left, 344f), new Vector2(LeftWidth, 40f));
+        auction.profit.RectTransform.Place(Screens.TopLeft, new Vector2(left, 318f), new Vector2(LeftWidth, 40f));
 
         Bidders(window.Transform, auction);
         Negotiation(window.Transform, auction);
@@ -105,7 +105,7 @@ public static partial class MapScene
     private static void Negotiation(Transform window, FarmAuction auction)
     {
         var panel = Widgets.Image(window, "Negotiation", color: Theme.PaperShade, cornerRadius: Theme.RadiusControl);
-        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, 396f), new Vector2(LeftWidth, 220f));
+        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, 376f), new Vector2(LeftWidth, 220f));
         auction.negotiationPanel = panel.SceneObject;
         auction.winner = Widgets.Image(panel.Transform, "Winner", color: Color.White);
         auction.winner.PreserveAspect = true;

@@ -61,6 +61,18 @@ public static partial class MapScene
     }
 
     private const float RidgeHeight = 2.5f;
+    private const float RidgeRadius = 8f;
+
+    /// <summary>The creek a farm is named for, winding past the front of its fields.</summary>
+    private static void Stream(MeshBuilder b)
+    {
+        for (var x = -14f; x < 14f; x += 2f)
+        {
+            float z0 = -12.5f + 1.2f * MathF.Sin(x * 0.4f), z1 = -12.5f + 1.2f * MathF.Sin((x + 2f) * 0.4f);
+            b.Add(ProceduralMeshes.Box(new Vector3(2.4f, 0.05f, 1.4f)),
+                Matrix4x4.CreateRotationY(MathF.Atan2(z0 - z1, 2f)) * Matrix4x4.CreateTranslation(x + 1f, 0.05f, (z0 + z1) / 2f), Water);
+        }
+    }
 
     private static void River(MeshBuilder b)
     {
@@ -105,7 +117,9 @@ public static partial class MapScene
     private static void Farmstead(MeshBuilder b, FarmLook look)
     {
         var lift = look.Ridge ? RidgeHeight : 0f;
-        if (look.Ridge) b.Add(ProceduralMeshes.BevelledBox(new Vector3(16f, RidgeHeight * 2f, 12f), 2.4f), new Vector3(0f, 0f, 2f), FarmLooks.Shade(HillGreen, 1.05f));
+        // The homestead's ridge: a round, flat-topped rise under the yard.
+        if (look.Ridge) b.Add(ProceduralMeshes.Cylinder(RidgeRadius, RidgeHeight * 2f, 18), new Vector3(0f, 0f, 2f), FarmLooks.Shade(HillGreen, 0.95f));
+        if (look.Creek) Stream(b);
         b.Add(ProceduralMeshes.Box(new Vector3(8f, 0.1f, 6f)), new Vector3(0f, lift + 0.05f, 0f), Track);
         for (var i = 0; i < look.Fields.Length; i++)
         {

@@ -43,12 +43,11 @@ public static partial class MapScene
         markers.Stretch();
         var row = Widgets.Rect(canvas.Transform, "Farms");
         row.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(farms.Count * (CardSize.X + Theme.SpaceM) - Theme.SpaceM, CardSize.Y));
-        var list = row.SceneObject.AddComponent<HorizontalList>();
-        list.Spacing = Theme.SpaceM;
-        list.StretchChildren = false;
         for (var i = 0; i < farms.Count; i++)
         {
+            // Fixed places: a lot sold at auction leaves its place empty rather than moving the others.
             var info = LotCard(engine, row.Transform, farms[i], auction);
+            info.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(i * (CardSize.X + Theme.SpaceM), 0f), CardSize);
             Marker(markers.Transform, info, lotCentres[i]);
         }
         yield return 1f;
