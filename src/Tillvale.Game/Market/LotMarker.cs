@@ -17,10 +17,13 @@ public sealed class LotMarker : Component
     public Label? name;
     public SceneObject? tag;
 
+    private Camera? camera;
+
     protected override void LateUpdate()
     {
         var rect = GetComponent<RectTransform>();
-        var camera = Camera.Main(Engine);
+        // Looked up once: finding the main camera walks the scene.
+        if (camera is null || camera.IsDestroyed) camera = Camera.Main(Engine);
         if (rect is null || camera is null || lot is null) return;
         var visible = lot.SceneObject.ActiveSelf;
         var screen = camera.WorldToScreenPoint(worldPoint);
@@ -29,9 +32,12 @@ public sealed class LotMarker : Component
         if (!visible) return;
         var scale = MathF.Max(rect.Scale, 1e-3f);
         var size = Engine.Input.ScreenSize;
-        rect.AnchoredPosition = new Vector2(screen.X / scale, (size.Y - screen.Y) / scale);
-        if (dot is not null) dot.Color = lot.ValidateOwnership() ? OwnedColour : ForSaleColour;
+        // Only real changes are written: a changed interface is laid out and drawn anew.
+        var place = new Vector2(screen.X / scale, (size.Y - screen.Y) / scale);
+        if (place != rect.AnchoredPosition) rect.AnchoredPosition = place;
+        var colour = lot.ValidateOwnership() ? OwnedColour : ForSaleColour;
+        if (dot is not null && dot.Color != colour) dot.Color = colour;
         // The lot card's title, already in the current language.
-        if (name is not null && lot.farmNameText is not null) name.Text = lot.farmNameText.Text;
+        if (name is not null && lot.farmNameText is not null && !ReferenceEquals(name.Text, lot.farmNameText.Text)) name.Text = lot.farmNameText.Text;
     }
 }

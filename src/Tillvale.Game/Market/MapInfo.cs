@@ -39,7 +39,10 @@ public sealed class MapInfo : Component
     public Image? previewImage;
     public FarmAuction? auction;
 
-    private string OwnerKey => farmProfile.name + OwnerSuffix;
+    private string? ownerKey;
+
+    /// <summary>Built once: the map's name tags ask for the ownership every frame.</summary>
+    private string OwnerKey => ownerKey ??= farmProfile.name + OwnerSuffix;
 
     protected override void OnEnable() => Engine.Localization.LanguageChanged += PopulateData;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tillvale.Desktop.Tests.Machinery;
 using Tillvale.Game.Market;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
@@ -13,6 +14,7 @@ namespace Tillvale.Desktop.Tests.Market;
 /// it and back, and its sale through the auction with a bonus agreed. Where to click is found by
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
+[Collection(RepairPath.Collection)]
 public sealed class MarketWindowTests : IDisposable
 {
     private const string Bought = "Oak Hollow Farm";
