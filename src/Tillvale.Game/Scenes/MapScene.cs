@@ -18,6 +18,9 @@ public static partial class MapScene
     public const string BiddersAsset = "market/bidders";
     public const int AuctionSortOrder = 10;
 
+    /// <summary>The cards and name tags sit under the bar and its windows (no money, settings).</summary>
+    public const int CardsSortOrder = -1;
+
     public static readonly Vector2 CardSize = new(296f, 368f);
     public const float HeaderWidth = 660f;
     private const float PictureHeight = 136f;
@@ -38,7 +41,7 @@ public static partial class MapScene
         yield return 0.6f;
 
         var auction = AuctionWindow(engine);
-        var canvas = Widgets.Canvas(engine, "Farm Map");
+        var canvas = Widgets.Canvas(engine, "Farm Map", CardsSortOrder);
         var markers = Widgets.Rect(canvas.Transform, "Markers");
         markers.Stretch();
         var row = Widgets.Rect(canvas.Transform, "Farms");

@@ -60,6 +60,9 @@ public class MapTests : EnglishNumbers
         if (!bought)
         {
             Assert.False(prefs.HasKey(OakHollow));
+            // The warning sits over the cards: its button takes the click.
+            host.ClickButton("HUD/No money/Card/Close");
+            Assert.False(host.Shown("HUD/No money"));
             return;
         }
         Assert.Equal(1000f, prefs.GetFloat(OakHollow));
