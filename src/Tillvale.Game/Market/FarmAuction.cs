@@ -141,6 +141,7 @@ public sealed class FarmAuction : Component
             EconomicManager.Refresh();
             lot.panel?.SetActive(false);
             Save();
+            MapInfo.Chime();
         }
         CloseAuction();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tillvale.Game.Economy;
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Interface;
@@ -99,6 +100,7 @@ public sealed class MapInfo : Component
         Engine.Prefs.SetFloat(farmProfile.name, farmProfile.value);
         // The whole panel, not only the buttons: the new owner and price show at once.
         PopulateData();
+        Chime();
     }
 
     /// <summary>Sells the owned farm at its value, saves the profile and reloads the map.</summary>
@@ -112,6 +114,7 @@ public sealed class MapInfo : Component
         farmProfile.value = UnownedValue;
         Engine.Prefs.SetFloat(farmProfile.name, farmProfile.value);
         UpdateOwnership();
+        Chime();
         LoadMapSelectionScene();
     }
 
@@ -144,6 +147,12 @@ public sealed class MapInfo : Component
     {
         if (Live(SceneController.instance)) SceneController.instance.LoadFarm(SceneNames.MapSelection);
         else Engine.Log.Error("MapInfo: no scene controller; cannot reload the map.");
+    }
+
+    /// <summary>The coin sound of money changing hands.</summary>
+    public static void Chime()
+    {
+        if (Live(SoundManager.Instance)) SoundManager.Instance.PlayBuySounds();
     }
 
     /// <summary>The owner's name, translated where the table knows it.</summary>

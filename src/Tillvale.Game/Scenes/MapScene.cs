@@ -41,6 +41,7 @@ public static partial class MapScene
         yield return 0.6f;
 
         var auction = AuctionWindow(engine);
+        var confirmation = SaleQuestion(auction.Transform);
         var canvas = Widgets.Canvas(engine, "Farm Map", CardsSortOrder);
         var markers = Widgets.Rect(canvas.Transform, "Markers");
         markers.Stretch();
@@ -49,7 +50,7 @@ public static partial class MapScene
         for (var i = 0; i < farms.Count; i++)
         {
             // Fixed places: a lot sold at auction leaves its place empty rather than moving the others.
-            var info = LotCard(engine, row.Transform, farms[i], auction);
+            var info = LotCard(engine, row.Transform, farms[i], auction, confirmation);
             info.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(i * (CardSize.X + Theme.SpaceM), 0f), CardSize);
             Marker(markers.Transform, info, lotCentres[i]);
         }
@@ -77,7 +78,7 @@ public static partial class MapScene
             .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
     }
 
-    private static MapInfo LotCard(Engine engine, Transform parent, Farm farm, FarmAuction auction)
+    private static MapInfo LotCard(Engine engine, Transform parent, Farm farm, FarmAuction auction, SaleConfirmation confirmation)
     {
         var card = Widgets.Panel(parent, farm.name);
         card.RectTransform.SizeDelta = CardSize;
@@ -119,7 +120,7 @@ public static partial class MapScene
         var half = (inner - Theme.SpaceS) / 2f;
         var sell = Widgets.Rect(card.Transform, "Sell");
         sell.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, y), new Vector2(inner, 44f));
-        Screens.Button(sell.Transform, "Sell Now", "map-sell-now", info.SellFarm, Theme.Secondary)
+        Screens.Button(sell.Transform, "Sell Now", "map-sell-now", () => confirmation.Ask(info), Theme.Secondary)
             .RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(half, 44f));
         Screens.Button(sell.Transform, "Auction", "map-auction", info.SellFarmOnAuction, Theme.Secondary)
             .RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(half, 44f));
@@ -128,6 +129,23 @@ public static partial class MapScene
         buy.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, y), new Vector2(inner, 44f));
         info.buyButton = buy;
         return info;
+    }
+
+    /// <summary>The question asked before a farm is sold at once, over the cards.</summary>
+    private static SaleConfirmation SaleQuestion(Transform parent)
+    {
+        var overlay = Screens.Overlay(parent, "Confirm Sale");
+        var card = Screens.Card(overlay.Transform, "Card", "map-sell-title", new Vector2(500f, 250f));
+        var question = Widgets.Label(card.Transform, "Question", "", Theme.TextBody, Theme.Ink, TextAnchor.MiddleCenter);
+        question.RectTransform.Place(Screens.Centre, new Vector2(0f, -10f), new Vector2(440f, 70f));
+        var confirmation = overlay.AddComponent<SaleConfirmation>();
+        confirmation.window = overlay;
+        confirmation.question = question;
+        Screens.Button(card.Transform, "Sell", "map-sell-confirm", confirmation.Confirm, Theme.Danger)
+            .RectTransform.Place(Screens.BottomCentre, new Vector2(-105f, -Theme.SpaceXl), new Vector2(190f, Theme.ButtonHeight));
+        Screens.Button(card.Transform, "Cancel", "ui-cancel-sale", confirmation.Cancel, Theme.Secondary)
+            .RectTransform.Place(Screens.BottomCentre, new Vector2(105f, -Theme.SpaceXl), new Vector2(190f, Theme.ButtonHeight));
+        return confirmation;
     }
 
     /// <summary>A condition row: its name, a bar coloured by the condition, and the percentage the lot writes.</summary>

@@ -8,6 +8,8 @@ namespace Tillvale.Game.Tests.Market;
 
 public class MapTests : EnglishNumbers
 {
+    private const string ConfirmSale = "Auction/Confirm Sale";
+
     [Fact]
     public void AFarmNeverStoredIsOfferedAt90000WithItsPictureOwnerAndConditions()
     {
@@ -84,7 +86,17 @@ public class MapTests : EnglishNumbers
         var card = Card(OakHollow);
         Assert.Equal("$1,520", host.Text(card + "/Value"));
         var lot = host.Lot(OakHollow);
+
+        // The sale is asked about first; keeping the farm changes nothing.
         host.ClickButton(card + "/Sell/Sell Now");
+        Assert.True(host.Shown(ConfirmSale));
+        Assert.Equal("Sell Oak Hollow Farm now for $1,520?", host.Text(ConfirmSale + "/Card/Question"));
+        host.ClickButton(ConfirmSale + "/Card/Cancel");
+        Assert.False(host.Shown(ConfirmSale));
+        Assert.Equal((5000f, 1), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner")));
+
+        host.ClickButton(card + "/Sell/Sell Now");
+        host.ClickButton(ConfirmSale + "/Card/Sell");
         Assert.Equal(6520f, Cash);
         Assert.Equal(6520f, host.Engine.Prefs.GetFloat("FarmerCash"));
         Assert.Equal(0, host.Engine.Prefs.GetInt(OakHollow + "owner", -1));
