@@ -12,7 +12,7 @@ internal static class PlayedSave
     public const int Rank = 2;
     public const string Model = "TractorT40";
 
-    /// <summary>A new game through the start tutorial to the first farm (its guide closed), the T-40's
+    /// <summary>A new game through the start tutorial (which gives the starter farm) to the first farm (its guide closed), the T-40's
     /// repair scene (whose first visit rolls a worn machine), the cash at <see cref="Cash"/> and the rank
     /// at <see cref="Rank"/>, then quit.</summary>
     public static void Make(string folder)

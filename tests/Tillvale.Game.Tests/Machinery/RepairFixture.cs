@@ -90,15 +90,21 @@ internal static class RepairFixture
     {
         if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
         {
+            // A returning player has been through the start, which hands over the starter farm.
+            host.Engine.Prefs.SetInt(MainMenuController.SmallFarmownerKey, 1);
             host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
             host.WaitForScene(SceneNames.MapSelection);
             atEachScene?.Invoke();
         }
         if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
         {
-            // After a new game the welcome leads to the first farm, where the guide opens once.
+            // After a new game the welcome gives the starter farm and leads there; its guide opens once.
             if (host.Shown(OnboardingPath.Welcome)) host.FinishStartTutorial();
-            else host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+            else
+            {
+                if (!host.Shown("Farm Map/Farms/Small Farm/Travel")) host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
+                host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
+            }
             host.WaitForScene(SceneNames.Map01);
             if (host.Shown(OnboardingPath.Guide)) host.CloseGuide();
             atEachScene?.Invoke();

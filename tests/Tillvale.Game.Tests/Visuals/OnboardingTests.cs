@@ -37,7 +37,7 @@ public class OnboardingTests
         host.WaitForScene(SceneNames.MapSelection);
         Assert.False(host.Shown(OnboardingPath.Welcome));
         Assert.True(host.Shown("Farm Map"));
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
         host.Click(host.Find<Button>("Farm/Farm/Main Menu"));
         host.WaitForScene(SceneNames.MainMenu);
@@ -46,7 +46,7 @@ public class OnboardingTests
         host.Click(host.Find<Button>(Continue));
         host.WaitForScene(SceneNames.MapSelection);
         Assert.False(host.Shown(OnboardingPath.Welcome));
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
         Assert.False(host.Shown(OnboardingPath.Guide));
     }
