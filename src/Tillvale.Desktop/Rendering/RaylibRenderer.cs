@@ -24,8 +24,8 @@ namespace Tillvale.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
-    private const int GlCullFront = 0;
-    private const int GlCullBack = 1;
+    internal const int GlCullFront = 0;
+    internal const int GlCullBack = 1;
 
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
@@ -62,9 +62,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public GpuResources Resources => resources;
 
+    /// <summary>When set, each pass of the frame is timed into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     public void Render(Engine engine)
     {
         DrawCalls = 0;
+        Profile?.BeginFrame();
         resources.Sweep();
         var graphics = Graphics.Of(engine);
         environment = Environment.Of(engine, graphics);
@@ -83,9 +87,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         if (firstOnScreen) Raylib.ClearBackground(ToRaylib(environment.Horizon));
         RunCommands(graphics);
+        Profile?.Mark("copies");
 
         engine.DispatchGui();
         InterfacePainter.Paint(engine);
+        Profile?.Mark("interface");
     }
 
     public void Dispose()
@@ -132,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
         DrawImage(picture, screen, null);
         PRenderTexture.ReleaseTemporary(source);
+        Profile?.Mark("stretch");
     }
 
     private void RenderCamera(PCamera camera, PRenderTexture target, PShader? replacement)
@@ -173,11 +180,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetCullFace(GlCullFront);
         foreach (var program in programs.Values) environment.Upload(program, view.Position);
 
+        Profile?.Mark("clear");
         Collect(camera, view, tanHalf, aspect);
+        Profile?.Mark("collect");
         foreach (var batch in batchOrder) DrawBatch(batch, replacement);
+        Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
+        Profile?.Mark("outlines");
         if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, size, tanHalf, aspect);
+        Profile?.Mark("sky");
         DrawBlended(replacement);
+        Profile?.Mark("blended");
         Rlgl.SetCullFace(GlCullBack);
         Raylib.EndMode3D();
     }
@@ -341,6 +354,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private GpuProgram Program(PShader shader) => programs.TryGetValue(shader, out var p) ? p : programs[PShader.Standard];
 
+    /// <summary>The compiled programs, for the benchmark's hand-written loop.</summary>
+    internal GpuProgram ProgramOf(PShader shader) => Program(shader);
+
+    internal GpuProgram SkyProgram => sky;
+
+    internal GpuProgram OutlineProgram => outline;
+
     /// <summary>GL's perspective in row-vector form: camera looks down −Z, depth −1..1.</summary>
     /// <summary>World to GL camera space: the inverse of the camera's placement, with Z mirrored.</summary>
     public static Matrix4x4 ViewMatrix(Transform view)
@@ -395,7 +415,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The sun, sky and fog of the frame, uploaded to every program.</summary>
-    private readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
+    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
     {
         public static Environment Of(Engine engine, Graphics graphics)
         {

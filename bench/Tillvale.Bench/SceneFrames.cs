@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tillvale.Desktop.Interface;
+using Tillvale.Desktop.Rendering;
+using Tillvale.Game.Art;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Rendering;
+
+namespace Tillvale.Bench;
+
+/// <summary>
+/// Frames a second of every scene of the game in a 1280 × 720 window with no frame cap: the whole
+/// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
+/// each pass of the drawing. Needs a display: run it under xvfb-run.
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [scene names...]
+/// </summary>
+public static class SceneFrames
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmupFrames = 30;
+
+    public static int Run(string[] args)
+    {
+        var frames = 150;
+        var quality = QualitySettings.DefaultLevel;
+        var profile = false;
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--profile": profile = true; break;
+                default: names.Add(args[i]); break;
+            }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "scene frames");
+        Raylib.SetTargetFPS(0);
+        if (names.Count == 0)
+        {
+            using var listing = Host();
+            for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
+        }
+        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6}");
+        foreach (var name in names) Measure(name, frames, quality, profile);
+        InterfacePainter.Unload();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static HeadlessHost Host() => new(e =>
+    {
+        GameScenes.Register(e);
+        ArtDemo.Register(e);
+        FarmStandIn.Register(e);
+    });
+
+    private static void Measure(string name, int frames, int quality, bool profile)
+    {
+        using var host = Host();
+        using var renderer = new RaylibRenderer(host.Engine.Log);
+        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
+        host.Engine.Renderer = renderer;
+        host.FrameTime = 1f / 60f;
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        QualitySettings.Of(host.Engine).SetLevel(quality);
+        host.Engine.Scenes.Load(name);
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+
+        var times = new double[frames];
+        var passes = profile ? new FrameProfile() : null;
+        renderer.Profile = passes;
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Frame(host, passes);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var median = times[frames / 2];
+        var objects = Graphics.Of(host.Engine).Renderers.Count;
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0}");
+        if (passes is not null)
+            Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
+        host.Engine.Renderer = null;
+        InterfacePainter.TextureSource = null;
+    }
+
+    private static void Frame(HeadlessHost host, FrameProfile? passes)
+    {
+        Raylib.BeginDrawing();
+        host.Step();
+        Raylib.EndDrawing();
+        passes?.Mark("present");
+    }
+}
