@@ -9,7 +9,7 @@ namespace Tillvale.Bench;
 
 /// <summary>
 /// A farm-sized scene for the renderer benchmarks while the real farms are being built: a yard of
-/// buildings, fences round it, two ripe fields of crop plants, trees to the horizon and props.
+/// buildings, fences round it, two ripe fields of crop plots (ground and plants, one object each), trees to the horizon and props.
 /// Once the game's own first farm holds a farm's worth of objects, the benchmarks use that instead.
 /// </summary>
 public static class FarmStandIn
@@ -19,8 +19,10 @@ public static class FarmStandIn
     /// <summary>Below this many drawn objects the game's farm scene is still the small backdrop.</summary>
     public const int RealFarmRenderers = 150;
 
-    public const int PlantsPerRow = 24;
-    public const int PlantRows = 14;
+    public const int PlotColumns = 14;
+    public const int PlotRows = 8;
+    public const int PlantsPerPlot = 4;
+    public const float PlotSize = 1.6f;
     public const int Trees = 70;
 
     public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
@@ -39,8 +41,8 @@ public static class FarmStandIn
         Props.Daylight(engine, 40f, 190f, Rotations.FromEuler(30f, 60f, 0f));
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(-6f, 6f, -16f);
-        camera.Transform.LookAt(new Vector3(4f, 0f, 14f));
+        camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        camera.Transform.LookAt(new Vector3(14f, 0f, 16f));
         camera.AddComponent<Camera>().FieldOfView = 60f;
 
         var lit = Props.VertexColour();
@@ -86,17 +88,23 @@ public static class FarmStandIn
         yield return 1f;
     }
 
-    /// <summary>A ploughed field with a grid of ripe wheat plants, one object each.</summary>
+    /// <summary>A field of ripe wheat: a grid of plots, each its own patch of ploughed ground with its plants.</summary>
     private static void Field(Engine engine, Vector3 corner)
     {
-        const float spacing = 0.9f;
-        var soil = new Material(Shader.Standard, "field soil") { MainTexture = ProceduralTextures.SoilFurrows(Palette.SoilBrown, 8, 128) };
-        var size = new Vector2(PlantsPerRow * spacing, PlantRows * spacing);
-        Props.Place(engine, "Field", ProceduralMeshes.Plane(size.X, size.Y, 1, 1, 4f), soil, corner + new Vector3(size.X / 2f, 0.02f, size.Y / 2f));
-        var plant = Models.Tree(1.1f);
-        var wheat = new Material(Shader.Standard, "wheat") { Color = Palette.WheatGold };
-        for (var x = 0; x < PlantsPerRow; x++)
-            for (var z = 0; z < PlantRows; z++)
-                Props.Place(engine, "Plant", plant, wheat, corner + new Vector3((x + 0.5f) * spacing, 0f, (z + 0.5f) * spacing), x * 37f + z * 11f);
+        var soil = new Material(Shader.Standard, "ploughed soil") { MainTexture = ProceduralTextures.SoilFurrows(Palette.SoilBrown, 8, 128) };
+        var wheat = new Material(Shader.Standard, "ripe wheat") { Color = Palette.WheatGold };
+        var patch = ProceduralMeshes.Plane(PlotSize * 0.96f, PlotSize * 0.96f);
+        var stalks = ProceduralMeshes.Cylinder(0.16f, 0.9f, 6);
+        for (var x = 0; x < PlotColumns; x++)
+            for (var z = 0; z < PlotRows; z++)
+            {
+                var centre = corner + new Vector3((x + 0.5f) * PlotSize, 0.02f, (z + 0.5f) * PlotSize);
+                Props.Place(engine, "Plot", patch, soil, centre);
+                for (var i = 0; i < PlantsPerPlot; i++)
+                {
+                    var offset = new Vector3((i % 2 - 0.5f) * PlotSize * 0.5f, 0.45f, (i / 2 - 0.5f) * PlotSize * 0.5f);
+                    Props.Place(engine, "Wheat", stalks, wheat, centre + offset, x * 37f + z * 11f + i * 50f);
+                }
+            }
     }
 }
