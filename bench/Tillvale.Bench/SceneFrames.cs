@@ -46,7 +46,7 @@ public static class SceneFrames
             using var listing = Host();
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
-        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6}");
+        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
         foreach (var name in names) Measure(name, frames, quality, profile);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
@@ -73,6 +73,7 @@ public static class SceneFrames
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
 
         var times = new double[frames];
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var passes = profile ? new FrameProfile() : null;
         renderer.Profile = passes;
         for (var i = 0; i < frames; i++)
@@ -81,10 +82,12 @@ public static class SceneFrames
             Frame(host, passes);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times);
         var median = times[frames / 2];
         var objects = Graphics.Of(host.Engine).Renderers.Count;
-        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0}");
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1}");
         if (passes is not null)
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
         host.Engine.Renderer = null;
