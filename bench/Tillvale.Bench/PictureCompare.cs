@@ -5,7 +5,8 @@ namespace Tillvale.Bench;
 /// <summary>
 /// Draws each benchmark scene once with the fair loop and once with our renderer, saves the two
 /// frames side by side (fair loop left) and says how far apart their pixels are.
-/// Usage: compare DIR
+/// Given the folder of an earlier run, it also says how far our frame moved from the one there.
+/// Usage: compare DIR [EARLIER_DIR]
 /// </summary>
 public static class PictureCompare
 {
@@ -28,6 +29,16 @@ public static class PictureCompare
             var path = Path.GetFullPath(Path.Combine(folder, $"{loaded}.png"));
             Raylib.ExportImage(both, path);
             Console.WriteLine($"{loaded}: mean difference {mean:F3} of 255 a channel, {differing:P2} of pixels differ by more than 8; {path}");
+            var earlier = args.Length > 1 ? Path.Combine(args[1], $"{loaded}.png") : "";
+            if (File.Exists(earlier))
+            {
+                var then = Raylib.LoadImage(earlier);
+                Raylib.ImageFormat(ref then, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageCrop(ref then, new Rectangle(ourFrame.Width, 0, ourFrame.Width, ourFrame.Height));
+                var (meanThen, differingThen) = Difference(then, ourFrame);
+                Console.WriteLine($"    against {earlier}: mean difference {meanThen:F3}, {differingThen:P2} of pixels differ by more than 8");
+                Raylib.UnloadImage(then);
+            }
             Raylib.UnloadImage(both);
             Raylib.UnloadImage(fairFrame);
             Raylib.UnloadImage(ourFrame);

@@ -96,7 +96,7 @@ public class RenderBench
 
 /// <summary>
 /// The scene's main camera drawn by hand: clear, every opaque mesh and material in one instanced
-/// call, outlines, the sky where nothing was drawn, the blended ones far to near, then the interface.
+/// call near to far, outlines, the sky where nothing was drawn, the blended ones far to near, then the interface.
 /// </summary>
 public sealed unsafe class FairLoop
 {
@@ -129,9 +129,14 @@ public sealed unsafe class FairLoop
                     (material.Shader.Transparent ? blended : opaque).Add(group);
                 }
                 group.Transforms.Add(Matrix4x4.Transpose(world));
-                group.Distance = MathF.Max(group.Distance, Vector3.DistanceSquared(Vector3.Transform(gpu.Centre, world), eye));
+                var centre = Vector3.Transform(gpu.Centre, world);
+                var scale = r.Transform.LossyScale;
+                var radius = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                group.Distance = MathF.Max(group.Distance, Vector3.DistanceSquared(centre, eye));
+                group.Reach = MathF.Min(group.Reach, Vector3.Distance(centre, eye) + radius);
             }
         }
+        opaque.Sort((a, b) => a.Reach.CompareTo(b.Reach));
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var o in Graphics.Of(engine).Outlines)
             foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -195,6 +200,7 @@ public sealed unsafe class FairLoop
         public GpuProgram Program { get; } = program;
         public List<Matrix4x4> Transforms { get; } = new();
         public float Distance { get; set; }
+        public float Reach { get; set; } = float.MaxValue;
 
         public void Draw(GpuResources resources)
         {

@@ -21,17 +21,16 @@ namespace Tillvale.Desktop.Rendering;
 /// draws, outlines, and the blended objects back to front; then the steps after rendering, the
 /// copies the game asked for, and the interface.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
     internal const int GlCullFront = 0;
     internal const int GlCullBack = 1;
+    private const uint GlDepthBufferBit = 0x100;
 
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
     private readonly Dictionary<PShader, GpuProgram> programs = new();
-    private readonly GpuProgram sky;
-    private readonly GpuProgram outline;
     private readonly Dictionary<(PMesh, PMaterial), Batch> batches = new();
     private readonly List<Batch> batchOrder = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> blendedBatches = new();
@@ -39,22 +38,32 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<MeshRenderer> outlined = new();
     private Environment environment;
 
+    /// <summary>Each shader's program sources; a program is compiled the first time something draws with it.</summary>
+    private static readonly Dictionary<PShader, (string Vertex, string Fragment, bool Instanced)> Sources = new()
+    {
+        [PShader.Standard] = (ShaderSources.MeshVertex, ShaderSources.Standard, true),
+        [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
+        [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
+        [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
+        [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
+        [PShader.SplatGround] = (ShaderSources.MeshVertex, ShaderSources.SplatGround, true),
+        [PShader.Trail] = (ShaderSources.MeshVertex, ShaderSources.Trail, true),
+        [PShader.Silhouette] = (ShaderSources.MeshVertex, ShaderSources.Silhouette, true),
+        [PShader.Copy] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
+        [PShader.SplatBrush] = (ShaderSources.CopyVertex, ShaderSources.SplatBrush, false),
+    };
+
+    private readonly Log log;
+    private GpuProgram? sky;
+    private GpuProgram? outline;
+
+    /// <summary>Where the camera being drawn stands, so a program compiled in the middle of it gets the frame's light and fog.</summary>
+    private Vector3? eye;
+
     public RaylibRenderer(Log log)
     {
+        this.log = log;
         resources = new GpuResources(log);
-        var meshPrograms = new (PShader Shader, string Fragment)[]
-        {
-            (PShader.Standard, ShaderSources.Standard), (PShader.Blend, ShaderSources.Blend),
-            (PShader.Emissive, ShaderSources.Emissive), (PShader.Unlit, ShaderSources.Unlit),
-            (PShader.Marks, ShaderSources.Marks), (PShader.SplatGround, ShaderSources.SplatGround),
-            (PShader.Trail, ShaderSources.Trail), (PShader.Silhouette, ShaderSources.Silhouette),
-        };
-        foreach (var (shader, fragment) in meshPrograms)
-            programs[shader] = new GpuProgram(ShaderSources.MeshVertex, fragment, shader.Defaults.Textures, instanced: true);
-        programs[PShader.Copy] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.Copy, [], instanced: false);
-        programs[PShader.SplatBrush] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.SplatBrush, [], instanced: false);
-        sky = new GpuProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, [], instanced: false);
-        outline = new GpuProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, [], instanced: true);
     }
 
     /// <summary>Draw calls of the last frame, for the benchmark and the log.</summary>
@@ -97,8 +106,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         foreach (var p in programs.Values) p.Dispose();
-        sky.Dispose();
-        outline.Dispose();
+        sky?.Dispose();
+        outline?.Dispose();
         resources.Dispose();
     }
 
@@ -158,7 +167,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToRaylib(environment.Horizon));
+                // The sky covers every pixel the scene leaves, so only depth needs clearing.
+                ClearDepth();
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
@@ -178,11 +188,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.SetCullFace(GlCullFront);
+        eye = view.Position;
         foreach (var program in programs.Values) environment.Upload(program, view.Position);
 
         Profile?.Mark("clear");
         Collect(camera, view, tanHalf, aspect);
         Profile?.Mark("collect");
+        // Near to far, so the depth test skips shading what nearer objects already hide.
+        batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
         foreach (var batch in batchOrder) DrawBatch(batch, replacement);
         Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
@@ -193,6 +206,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("blended");
         Rlgl.SetCullFace(GlCullBack);
         Raylib.EndMode3D();
+        eye = null;
     }
 
     private void Collect(PCamera camera, Transform view, float tanHalf, float aspect)
@@ -225,9 +239,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 {
                     (transparent ? blended : batchOrder).Add(batch);
                     batch.Distance = 0f;
+                    batch.Reach = float.MaxValue;
                 }
                 batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
                 batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
+                batch.Reach = MathF.Min(batch.Reach, Vector3.Distance(centre, view.Position) + radius);
             }
         }
         foreach (var o in Graphics.Of(camera.Engine).Outlines)
@@ -261,6 +277,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawOutlines(Graphics graphics, Vector2 size)
     {
         if (outlined.Count == 0) return;
+        var outline = OutlineProgram;
         outline.Set("viewportSize", size);
         // Only the back faces of the grown mesh: the object itself hides the rest, leaving a rim.
         Rlgl.SetCullFace(GlCullBack);
@@ -293,6 +310,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawSky(Transform view, Vector2 size, float tanHalf, float aspect)
     {
+        var sky = SkyProgram;
         environment.Upload(sky, view.Position);
         sky.Set("viewportSize", size);
         sky.Set("cameraRight", view.Right);
@@ -352,14 +370,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawCalls++;
     }
 
-    private GpuProgram Program(PShader shader) => programs.TryGetValue(shader, out var p) ? p : programs[PShader.Standard];
+    /// <summary>The program of a shader, compiled on first use; a shader without one of its own draws as the standard one.</summary>
+    private GpuProgram Program(PShader shader)
+    {
+        if (!Sources.ContainsKey(shader)) shader = PShader.Standard;
+        if (programs.TryGetValue(shader, out var found)) return found;
+        var (vertex, fragment, instanced) = Sources[shader];
+        var program = new GpuProgram(vertex, fragment, shader.Defaults.Textures, instanced);
+        programs[shader] = program;
+        if (eye is { } position && instanced) environment.Upload(program, position);
+        log.Info($"Compiled the program of {shader.Name}.");
+        return program;
+    }
 
     /// <summary>The compiled programs, for the benchmark's hand-written loop.</summary>
     internal GpuProgram ProgramOf(PShader shader) => Program(shader);
 
-    internal GpuProgram SkyProgram => sky;
+    internal GpuProgram SkyProgram => sky ??= new GpuProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, [], instanced: false);
 
-    internal GpuProgram OutlineProgram => outline;
+    internal GpuProgram OutlineProgram => outline ??= new GpuProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, [], instanced: true);
 
     /// <summary>GL's perspective in row-vector form: camera looks down −Z, depth −1..1.</summary>
     /// <summary>World to GL camera space: the inverse of the camera's placement, with Z mirrored.</summary>
@@ -381,6 +410,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        glClear(GlDepthBufferBit);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
+
     internal static Raylib_cs.Color ToRaylib(PColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
@@ -393,6 +431,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         /// <summary>Squared distance of the farthest member from the camera, for ordering blended batches.</summary>
         public float Distance { get; set; }
+
+        /// <summary>
+        /// How far the nearest member reaches away from the camera (its far side), for drawing the
+        /// opaque batches near to far: big things around the camera, like the ground, go last.
+        /// </summary>
+        public float Reach { get; set; }
     }
 
     /// <summary>The camera's view volume, for dropping objects it cannot see.</summary>
