@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -37,6 +38,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Batch> blended = new();
     private readonly List<MeshRenderer> outlined = new();
     private Environment environment;
+    private string? drawnScene;
 
     /// <summary>Each shader's program sources; a program is compiled the first time something draws with it.</summary>
     private static readonly Dictionary<PShader, (string Vertex, string Fragment, bool Instanced)> Sources = new()
@@ -76,6 +78,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(Engine engine)
     {
+        if (engine.Scenes.ActiveName != drawnScene)
+        {
+            // The start and scene changes are timed from this line.
+            drawnScene = engine.Scenes.ActiveName;
+            engine.Log.Info($"First frame of '{drawnScene}', {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
+        }
         DrawCalls = 0;
         Profile?.BeginFrame();
         resources.Sweep();
