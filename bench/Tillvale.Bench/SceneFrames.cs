@@ -5,6 +5,7 @@ using Raylib_cs;
 using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Art;
+using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Rendering;
@@ -15,7 +16,10 @@ namespace Tillvale.Bench;
 /// Frames a second of every scene of the game in a 1280 × 720 window with no frame cap: the whole
 /// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
 /// each pass of the drawing. Needs a display: run it under xvfb-run.
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [scene names...]
+/// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
+/// (the scene controller's background load behind the loading screen), from the request to the
+/// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--switch FROM TO] [scene names...]
 /// </summary>
 public static class SceneFrames
 {
@@ -29,18 +33,26 @@ public static class SceneFrames
         var quality = QualitySettings.DefaultLevel;
         var profile = false;
         var names = new List<string>();
+        (string From, string To)? change = null;
         for (var i = 0; i < args.Length; i++)
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
+                case "--switch": change = (args[++i], args[++i]); break;
                 default: names.Add(args[i]); break;
             }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "scene frames");
         Raylib.SetTargetFPS(0);
+        if (change is { } c)
+        {
+            Switch(c.From, c.To, quality);
+            Raylib.CloseWindow();
+            return 0;
+        }
         if (names.Count == 0)
         {
             using var listing = Host();
@@ -92,6 +104,36 @@ public static class SceneFrames
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
         host.Engine.Renderer = null;
         InterfacePainter.TextureSource = null;
+    }
+
+    private static void Switch(string from, string to, int quality)
+    {
+        using var host = Host();
+        using var renderer = new RaylibRenderer(host.Engine.Log);
+        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
+        host.Engine.Renderer = renderer;
+        host.FrameTime = 1f / 60f;
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        QualitySettings.Of(host.Engine).SetLevel(quality);
+        // The gate makes the services (the scene controller among them) that live through every load.
+        host.Engine.Scenes.Load(SceneNames.Gate);
+        Frame(host, null);
+        host.Engine.Scenes.Load(from);
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+
+        var start = Stopwatch.GetTimestamp();
+        SceneController.instance!.LoadFarm(to);
+        var frames = 0;
+        while (host.Engine.Scenes.ActiveName != to && frames < 600)
+        {
+            Frame(host, null);
+            frames++;
+        }
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frames} frames");
+        host.Engine.Renderer = null;
+        InterfacePainter.TextureSource = null;
+        InterfacePainter.Unload();
     }
 
     private static void Frame(HeadlessHost host, FrameProfile? passes)
