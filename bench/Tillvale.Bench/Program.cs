@@ -3,5 +3,6 @@ using Tillvale.Bench;
 
 if (args.Length > 0 && args[0] == "scenes") return SceneFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "compare") return PictureCompare.Run(args[1..]);
+if (args.Length > 0 && args[0] == "ratio") return RenderRatio.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(SceneFrames).Assembly).Run(args);
 return 0;
