@@ -14,14 +14,11 @@ namespace Tillvale.Desktop.Interface;
 /// </summary>
 internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
 {
-    /// <summary>Atlas sizes in pixels; text is drawn from the smallest atlas at least as large.</summary>
-    private static readonly int[] AtlasSizes = [16, 22, 30, 40, 56, 80];
-
     /// <summary>Pixels left round each glyph in an atlas, as raylib's own font loading leaves.</summary>
     private const int GlyphPadding = 4;
 
-    private readonly Font?[] regular = new Font?[AtlasSizes.Length];
-    private readonly Font?[] bold = new Font?[AtlasSizes.Length];
+    private readonly Font?[] regular = new Font?[Theme.FontAtlasSizes.Length];
+    private readonly Font?[] bold = new Font?[Theme.FontAtlasSizes.Length];
     private readonly Task<Rasterised>[]? regularJobs;
     private readonly Task<Rasterised>[]? boldJobs;
     private readonly int glyphCount;
@@ -33,27 +30,10 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
     private InterfaceFonts(byte[]? regularFile, byte[]? boldFile)
     {
         if (regularFile is null || boldFile is null) return;
-        var codepoints = Codepoints();
+        var codepoints = Theme.FontCodepoints();
         glyphCount = codepoints.Length;
-        regularJobs = AtlasSizes.Select(size => Task.Run(() => Rasterise(regularFile, size, codepoints))).ToArray();
-        boldJobs = AtlasSizes.Select(size => Task.Run(() => Rasterise(boldFile, size, codepoints))).ToArray();
-    }
-
-    /// <summary>The codepoints every atlas holds: Latin with its Western supplement, Cyrillic, punctuation, currency and the theme's symbols.</summary>
-    public static int[] Codepoints()
-    {
-        var codes = new List<int>();
-        void Range(int first, int last) { for (var c = first; c <= last; c++) codes.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0xFF);
-        Range(0x400, 0x45F);
-        Range(0x2010, 0x2027);
-        Range(0x2190, 0x2193);
-        codes.AddRange([0x20BD, 0x2116]);
-        foreach (var icon in new[] { Theme.IconCheck, Theme.IconClose, Theme.IconArrowDown, Theme.IconArrowUp, Theme.IconPlay,
-                     Theme.IconBack, Theme.IconStar, Theme.IconGear, Theme.IconWarning, Theme.IconDot })
-            codes.Add(char.ConvertToUtf32(icon, 0));
-        return codes.Distinct().ToArray();
+        regularJobs = Theme.FontAtlasSizes.Select(size => Task.Run(() => Rasterise(regularFile, size, codepoints))).ToArray();
+        boldJobs = Theme.FontAtlasSizes.Select(size => Task.Run(() => Rasterise(boldFile, size, codepoints))).ToArray();
     }
 
     /// <summary>Loads the shipped fonts; a missing font file is logged and the built-in font stands in.</summary>
@@ -84,18 +64,12 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
 
     public Font For(float size, bool isBold)
     {
-        var index = AtlasSizes.Length - 1;
-        for (var i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= size)
-            {
-                index = i;
-                break;
-            }
+        var index = Array.IndexOf(Theme.FontAtlasSizes, Theme.FontAtlasFor(size));
         var faces = isBold ? bold : regular;
         if (faces[index] is { } loaded) return loaded;
         var jobs = isBold ? boldJobs : regularJobs;
         if (jobs is null) return Raylib.GetFontDefault();
-        var font = Upload(jobs[index].Result, AtlasSizes[index]);
+        var font = Upload(jobs[index].Result, Theme.FontAtlasSizes[index]);
         faces[index] = font;
         return font;
     }
@@ -111,7 +85,7 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
         foreach (var font in regular.Concat(bold))
             if (font is { } f) Raylib.UnloadFont(f);
         // Atlases never drawn were never uploaded: free what their workers made.
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        for (var i = 0; i < Theme.FontAtlasSizes.Length; i++)
         {
             if (regular[i] is null && regularJobs is not null) Free(regularJobs[i].Result);
             if (bold[i] is null && boldJobs is not null) Free(boldJobs[i].Result);
