@@ -78,12 +78,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(Engine engine)
     {
-        if (engine.Scenes.ActiveName != drawnScene)
-        {
-            // The start and scene changes are timed from this line.
-            drawnScene = engine.Scenes.ActiveName;
-            engine.Log.Info($"First frame of '{drawnScene}', {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
-        }
         DrawCalls = 0;
         Profile?.BeginFrame();
         resources.Sweep();
@@ -109,6 +103,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         engine.DispatchGui();
         InterfacePainter.Paint(engine);
         Profile?.Mark("interface");
+        if (engine.Scenes.ActiveName != drawnScene)
+        {
+            // The start and scene changes are timed from this line.
+            drawnScene = engine.Scenes.ActiveName;
+            engine.Log.Info($"First frame of '{drawnScene}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
+        }
     }
 
     public void Dispose()
