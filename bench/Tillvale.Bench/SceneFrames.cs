@@ -72,15 +72,28 @@ public static class SceneFrames
         FarmStandIn.Register(e);
     });
 
-    private static void Measure(string name, int frames, int quality, bool profile)
+    /// <summary>Our renderer drawing the host's frames into the window, as the game's window does, at a quality level.</summary>
+    private static RaylibRenderer Attach(HeadlessHost host, int quality)
     {
-        using var host = Host();
-        using var renderer = new RaylibRenderer(host.Engine.Log);
+        var renderer = new RaylibRenderer(host.Engine.Log);
         InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
         host.Engine.Renderer = renderer;
         host.FrameTime = 1f / 60f;
         host.Input.ScreenSize = new Vector2(Width, Height);
         QualitySettings.Of(host.Engine).SetLevel(quality);
+        return renderer;
+    }
+
+    private static void Detach(HeadlessHost host)
+    {
+        host.Engine.Renderer = null;
+        InterfacePainter.TextureSource = null;
+    }
+
+    private static void Measure(string name, int frames, int quality, bool profile)
+    {
+        using var host = Host();
+        using var renderer = Attach(host, quality);
         host.Engine.Scenes.Load(name);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
 
@@ -102,19 +115,13 @@ public static class SceneFrames
         Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1}");
         if (passes is not null)
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
-        host.Engine.Renderer = null;
-        InterfacePainter.TextureSource = null;
+        Detach(host);
     }
 
     private static void Switch(string from, string to, int quality)
     {
         using var host = Host();
-        using var renderer = new RaylibRenderer(host.Engine.Log);
-        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
-        host.Engine.Renderer = renderer;
-        host.FrameTime = 1f / 60f;
-        host.Input.ScreenSize = new Vector2(Width, Height);
-        QualitySettings.Of(host.Engine).SetLevel(quality);
+        using var renderer = Attach(host, quality);
         // The gate makes the services (the scene controller among them) that live through every load.
         host.Engine.Scenes.Load(SceneNames.Gate);
         Frame(host, null);
@@ -131,8 +138,7 @@ public static class SceneFrames
         }
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frames} frames");
-        host.Engine.Renderer = null;
-        InterfacePainter.TextureSource = null;
+        Detach(host);
         InterfacePainter.Unload();
     }
 

@@ -7,7 +7,8 @@ namespace Tillvale.Desktop.Rendering;
 /// <summary>
 /// Time spent in each pass of a frame (sky, opaque, blended, outlines, interface, ...), for the
 /// benchmarks. Each mark waits until the GPU has finished the pass, so it slows the frame a little;
-/// the renderer only marks when a profile is attached.
+/// the renderer only marks when a profile is attached. It calls the system's GL library directly,
+/// so it works where that is libGL.so.1 (Linux).
 /// </summary>
 public sealed partial class FrameProfile
 {

@@ -22,12 +22,11 @@ namespace Tillvale.Desktop.Rendering;
 /// draws, outlines, and the blended objects back to front; then the steps after rendering, the
 /// copies the game asked for, and the interface.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
     internal const int GlCullFront = 0;
     internal const int GlCullBack = 1;
-    private const uint GlDepthBufferBit = 0x100;
 
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
@@ -175,8 +174,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The sky covers every pixel the scene leaves, so only depth needs clearing.
-                ClearDepth();
+                Raylib.ClearBackground(ToRaylib(environment.Horizon));
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
@@ -417,15 +415,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
     }
-
-    private static void ClearDepth()
-    {
-        Rlgl.DrawRenderBatchActive();
-        glClear(GlDepthBufferBit);
-    }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glClear(uint mask);
 
     internal static Raylib_cs.Color ToRaylib(PColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
