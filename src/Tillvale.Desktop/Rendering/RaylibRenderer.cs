@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         [PShader.Standard] = (ShaderSources.MeshVertex, ShaderSources.Standard, true),
         [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
+        [PShader.Machine] = (ShaderSources.MeshVertex, ShaderSources.Machine, true),
         [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
         [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
         [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
