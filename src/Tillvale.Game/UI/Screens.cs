@@ -43,12 +43,16 @@ public static class Screens
         return card;
     }
 
-    /// <summary>A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.</summary>
-    public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal)
+    /// <summary>
+    /// A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.
+    /// Escape closes a window with <paramref name="close"/> (by default it hides).
+    /// </summary>
+    public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal, Action? close = null)
     {
         var scrim = Widgets.Image(parent, name, color: Theme.Scrim);
         scrim.RectTransform.Stretch();
         scrim.SceneObject.AddComponent<InterfaceLayer>().Band = band;
+        if (band == LayerBand.Modal) scrim.SceneObject.AddComponent<ClosesOnCancel>().Close = close;
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
     }
