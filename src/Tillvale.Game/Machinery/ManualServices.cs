@@ -3,6 +3,7 @@ using Tillvale.Game.Driving;
 using Tillvale.Game.Economy;
 using Tillvale.Game.Farmstead;
 using Tillvale.Game.Services;
+using Tillvale.Game.UI;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -21,6 +22,9 @@ public sealed class ManualServices : Component
 
     public const int PartPriceFactor = 10;
 
+    public const string ReplaceTerm = "repair-replace";
+    public const string ReplacingTerm = "repair-replacing";
+
     public Button? repair;
     public Button? replace;
     public Button? diagnose;
@@ -30,6 +34,9 @@ public sealed class ManualServices : Component
     public ServiceContainer? serviceContainer;
     public float repairPower = 2.5f;
     public float replaceTimer = 3f;
+
+    private readonly HashSet<PartProperty> replacing = new();
+    private bool showsReplacing;
 
     protected override void Awake()
     {
@@ -41,6 +48,17 @@ public sealed class ManualServices : Component
     }
 
     protected override void OnEnable() => PropertyChange();
+
+    /// <summary>While the part in view is being replaced its Replace button says so and takes no second click.</summary>
+    protected override void Update()
+    {
+        var busy = TargetPart() is { } part && replacing.Contains(part);
+        if (busy) SetInteractable(replace, false);
+        if (busy == showsReplacing) return;
+        showsReplacing = busy;
+        if (replace is not null) Screens.Caption(replace).Term = busy ? ReplacingTerm : ReplaceTerm;
+        if (!busy) PropertyChange();
+    }
 
     protected override void OnDisable()
     {
@@ -93,7 +111,7 @@ public sealed class ManualServices : Component
 
     public void Replace()
     {
-        if (TargetPart() is not { } property) return;
+        if (TargetPart() is not { } property || !replacing.Add(property)) return;
         StartRoutine(Replacing(property, replaceTimer));
     }
 
@@ -174,6 +192,7 @@ public sealed class ManualServices : Component
             yield return null;
         }
         isReplacing = false;
+        replacing.Remove(property);
         property.SetCondition(PartProperty.AsNew);
         property.Diagnose();
         ShowChange(property);
