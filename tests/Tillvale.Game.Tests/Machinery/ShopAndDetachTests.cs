@@ -1,4 +1,5 @@
 using Tillvale.Game.Machinery;
+using Tillvale.Game.Scenes;
 using Tillvale.Platform.Interface;
 
 namespace Tillvale.Game.Tests.Machinery;
@@ -159,5 +160,15 @@ public class ShopAndDetachTests
         RepairFixture.Profile.cash = 10f;
         host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
         Assert.False(host.Shown("HUD/No money"));
+    }
+    [Fact]
+    public void ShopPricesOfAThousandAndMoreGroupTheirThousandsAsTheFullServiceBadgeDoes()
+    {
+        using var host = RepairFixture.Open(SceneNames.AgrotechnicHarvester2);
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Parts Shop"));
+        var prices = RepairFixture.Shop.partsInShop.Select(r => r.price!.Text).ToList();
+        Assert.Contains(prices, p => p.Length > 5);
+        Assert.All(prices, p => Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", p));
+        Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", host.Find<Label>("Repair UI/Machine Actions/Full Service/Badge/Text").Text);
     }
 }
