@@ -124,7 +124,10 @@ public sealed class ManualServices : Component
         ShowChange(property);
     }
 
-    /// <summary>Takes the target part off the machine and lists it in the detached-parts window.</summary>
+    /// <summary>
+    /// Takes the target part off the machine and lists it in the detached-parts window, then goes back to
+    /// the machine view: the part view's actions have no part left to act on.
+    /// </summary>
     public void Detach()
     {
         if (TargetPart() is not { } property)
@@ -137,6 +140,7 @@ public sealed class ManualServices : Component
         property.part.detached = true;
         serviceContainer?.FilterReplaceWindowButton();
         SaveMachine();
+        if (Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.manager is { } inspection) inspection.ReturnOGOrbitTarget();
     }
 
     /// <summary>Buys a new part for the target at ten times its cost.</summary>

@@ -56,7 +56,11 @@ public class ShopAndDetachTests
         Assert.True(part.part.detached);
         Assert.False(part.SceneObject.ActiveSelf);
         Assert.Equal(1, host.Engine.Prefs.GetInt("TractorT40DetachedFront Right Wheel"));
-        host.BackToMachine();
+        // Back in the machine view at once: no part actions are left for a part that is off the machine.
+        host.Step(RepairFixture.SettleFrames);
+        Assert.False(host.Shown("Repair UI/Part Actions"));
+        Assert.True(host.Shown("Repair UI/Machine Actions"));
+        Assert.Same(RepairFixture.Inspection.ogOrbitTarget, RepairFixture.Inspection.tractorOrbit!.target);
         Assert.False(part.SceneObject.ActiveSelf);
         var open = host.Find<Button>("Repair UI/Machine Actions/Detached Parts");
         Assert.True(open.Interactable);
