@@ -13,7 +13,7 @@ public static partial class RepairScenes
 {
     private sealed record RepairInterface(
         ShopManager Shop, ServiceContainer Container, ManualServices Services, DetachedPartWindow Window,
-        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane);
+        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane, Button FullService);
 
     private static readonly Vector2 WindowSize = new(760f, 540f);
 
@@ -115,7 +115,7 @@ public static partial class RepairScenes
         detached.OnClick.AddListener(window.OpenWindow);
         shop.repairLimitMessage = Screens.Warning(canvas.Transform, "Repair Limit", "repair-limit-title", "repair-limit-text");
 
-        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane);
+        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane, fullService);
     }
 
     private static ComponentInteraction? Inspection() =>

@@ -77,6 +77,7 @@ public static partial class RepairScenes
         inspection.serviceContainer = ui.Container;
         inspection.fullServicePanel = ui.FullServicePane;
         inspection.partServicePanel = ui.PartServicePane;
+        inspection.fullServiceButton = ui.FullService;
         keeper.tractorCondition = condition;
         keeper.manager = inspection;
         keeper.serviceContainer = ui.Container;

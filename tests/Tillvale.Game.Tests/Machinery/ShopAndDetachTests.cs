@@ -144,8 +144,12 @@ public class ShopAndDetachTests
         host.Click(host.Find<Button>("HUD/No money/Card/Close"));
 
         RepairFixture.Profile.cash = 10000f;
-        host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
+        var fullService = host.Find<Button>("Repair UI/Machine Actions/Full Service");
+        Assert.True(fullService.Interactable);
+        host.Click(fullService);
         Assert.Equal(0f, RepairFixture.Profile.cash);
+        // Nothing is left to service: the button looks it.
+        Assert.False(fullService.Interactable);
         Assert.All(RepairFixture.Machine.tractor.allParts, p => Assert.Equal(100f, p.condition));
         Assert.False(scrapped.part.inShop);
         Assert.True(rows > 0);
@@ -165,6 +169,7 @@ public class ShopAndDetachTests
         host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
         Assert.False(host.Shown("HUD/No money"));
     }
+
     [Fact]
     public void ShopPricesOfAThousandAndMoreGroupTheirThousandsAsTheFullServiceBadgeDoes()
     {
