@@ -132,6 +132,11 @@ public class HudAndSettingsTests
         Assert.False(shop.shopPanel.ActiveInHierarchy || pause.IsPaused);
         // Closed by Escape as by its Close button: the machine takes clicks again.
         Assert.True(Machinery.RepairFixture.Inspection.raycastActivity);
+        Machinery.RepairFixture.Profile.cash = 10f;
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
+        Assert.True(host.Shown("HUD/No money"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/No money") || pause.IsPaused);
 
         // An open drop-down list goes first, then its window, then Escape pauses.
         host.Click(host.Find<Button>("HUD/Bar/Settings"));
