@@ -28,19 +28,23 @@ public sealed class MainMenuController : Component
     public void CreateNewGame()
     {
         var prefs = Engine.Prefs;
-        var music = prefs.GetFloat(SettingsKeys.Music);
-        var sound = prefs.GetFloat(SettingsKeys.Sound);
-        var language = prefs.GetInt(SettingsKeys.Language);
-        var quality = prefs.GetInt(SettingsKeys.Quality);
-        var reminders = prefs.HasKey(SettingsKeys.Reminders) ? prefs.GetInt(SettingsKeys.Reminders) : (int?)null;
+        // Only settings the player has stored are written back: one never stored keeps the menu's own
+        // default, so a new game neither turns the music up to full nor the graphics down to the lowest.
+        float? Float(string key) => prefs.HasKey(key) ? prefs.GetFloat(key) : null;
+        int? Int(string key) => prefs.HasKey(key) ? prefs.GetInt(key) : null;
+        var music = Float(SettingsKeys.Music);
+        var sound = Float(SettingsKeys.Sound);
+        var language = Int(SettingsKeys.Language);
+        var quality = Int(SettingsKeys.Quality);
+        var reminders = Int(SettingsKeys.Reminders);
         prefs.DeleteAll();
         prefs.SetInt(PrivacyAndTermsUI.PRIV_KEY, 1);
         prefs.SetInt(PrivacyAndTermsUI.TERMS_KEY, 1);
-        prefs.SetFloat(SettingsKeys.Music, music);
-        prefs.SetFloat(SettingsKeys.Sound, sound);
-        prefs.SetInt(SettingsKeys.Language, language);
-        prefs.SetInt(SettingsKeys.Quality, quality);
-        if (reminders is int r) prefs.SetInt(SettingsKeys.Reminders, r);
+        if (music is { } m) prefs.SetFloat(SettingsKeys.Music, m);
+        if (sound is { } s) prefs.SetFloat(SettingsKeys.Sound, s);
+        if (language is { } l) prefs.SetInt(SettingsKeys.Language, l);
+        if (quality is { } q) prefs.SetInt(SettingsKeys.Quality, q);
+        if (reminders is { } r) prefs.SetInt(SettingsKeys.Reminders, r);
         farm1.value = NewGameFarmValue;
         prefs.SetFloat(farm1.name, farm1.value);
         prefs.SetInt(SmallFarmownerKey, 0);

@@ -43,6 +43,7 @@ public static class DailyRewardPanel
     public static SceneObject Build(Engine engine, Transform parent)
     {
         var overlay = Screens.Overlay(parent, "Calendar");
+        overlay.AddComponent<ClosesOnCancel>();
         var card = Screens.Card(overlay.Transform, "Card", "reward-title", Size);
         Screens.Text(card.Transform, "Subtitle", "reward-subtitle", Theme.TextBody, TextAnchor.MiddleCenter, color: Theme.InkSoft)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0, 70f), new Vector2(Size.X - 2 * Theme.SpaceXl, 30f));

@@ -66,7 +66,7 @@ public static class Onboarding
     {
         var canvas = Widgets.Canvas(engine, "Tutorial", SortOrder);
         var manager = canvas.SceneObject.AddComponent<TutorialManager>();
-        var overlay = Screens.Overlay(canvas.Transform, "Window");
+        var overlay = Screens.Overlay(canvas.Transform, "Window", close: manager.Close);
         var card = Screens.Card(overlay.Transform, "Card", "tutorial-title", WindowSize);
         manager.mainWindow = overlay;
         manager.startTut = Page(card.Transform, StartPage, "tutorial-start", manager);

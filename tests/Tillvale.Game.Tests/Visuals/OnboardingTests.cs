@@ -2,6 +2,7 @@ using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Game.Visuals;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 
@@ -30,8 +31,10 @@ public class OnboardingTests
         // The first farm opens its guide at the start page, once.
         Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.StartPage));
         Assert.Equal((1, 1), (prefs.GetInt("firstTimeTut"), prefs.GetInt(Onboarding.StartPage)));
-        host.CloseGuide();
+        // Escape closes the guide as its button does, without pausing the farm.
+        host.PressKey(Key.Escape);
         Assert.False(host.Shown(OnboardingPath.Guide));
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
 
         host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.MapSelection);
