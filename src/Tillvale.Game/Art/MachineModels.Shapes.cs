@@ -1,31 +1,11 @@
 using System.Numerics;
-using Tillvale.Game.Art;
-using Tillvale.Game.Machinery;
 using Tillvale.Platform.Rendering;
 
-namespace Tillvale.Game.Scenes;
+namespace Tillvale.Game.Art;
 
-/// <summary>The machines of the repair scenes, built part by part so that each part is its own object.</summary>
-public static partial class RepairScenes
+/// <summary>The shapes of the machines' parts, each part its own mesh around its own centre.</summary>
+public static partial class MachineModels
 {
-    /// <summary>How one machine model looks: its colours, size, cab and wheels.</summary>
-    public sealed record MachineLook(
-        Color Body, Color Accent, Color Trim, float Scale, bool Harvester,
-        float RearWheel, float FrontWheel, bool OpenCab, bool GlassCab, float OrbitDistance);
-
-    /// <summary>Every model's look; an unknown model is drawn like the standard tractor.</summary>
-    public static readonly IReadOnlyDictionary<string, MachineLook> Looks = new Dictionary<string, MachineLook>(StringComparer.Ordinal)
-    {
-        ["Tractorstandart"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.Trim, 1f, false, 0.78f, 0.45f, false, false, 7f),
-        ["TractorT40"] = new(Palette.PaintBlue, Palette.BarnRed, Palette.Trim, 0.95f, false, 0.72f, 0.5f, true, false, 7f),
-        ["TractorJD4455"] = new(new Color(0.12f, 0.42f, 0.16f), Palette.HubYellow, Palette.HubYellow, 1.15f, false, 0.92f, 0.5f, false, true, 8f),
-        ["Tractorstandartv2.0"] = new(Palette.BarnRed, Palette.Trim, Palette.Steel, 1.05f, false, 0.82f, 0.47f, false, true, 7.5f),
-        ["Harvester"] = new(Palette.TractorGreen, Palette.HubYellow, Palette.Trim, 1f, true, 0.55f, 0.9f, false, true, 11f),
-        ["Harvester2"] = new(Palette.BarnRed, Palette.Steel, Palette.Trim, 1f, true, 0.55f, 0.9f, false, true, 11f),
-        ["Harvester3"] = new(Palette.WheatGold, new Color(0.16f, 0.3f, 0.14f), Palette.Trim, 0.95f, true, 0.5f, 0.85f, true, false, 10.5f),
-        ["Harvesterv2.0"] = new(Palette.PaintBlue, Palette.Trim, Palette.HubYellow, 1.1f, true, 0.6f, 0.98f, false, true, 12f),
-    };
-
     private static readonly Color Dark = new(0.24f, 0.23f, 0.22f);
     private static readonly Color Lamp = new(1f, 0.95f, 0.7f);
     private static readonly Color TailLamp = new(0.85f, 0.12f, 0.08f);
