@@ -118,7 +118,7 @@ public static class DriveTestScene
     /// <summary>A simple body on four separate wheels in the model's colours, standing in for the repair-scene models.</summary>
     public static SceneObject StandInMachine(Engine engine, string model)
     {
-        var look = RepairScenes.Looks.GetValueOrDefault(model, RepairScenes.Looks[TractorModel]);
+        var look = MachineModels.LookOf(model);
         var root = engine.Create(model + " Model");
         var body = new MeshBuilder();
         var s = look.Scale;
