@@ -1,15 +1,48 @@
+using Tillvale.Game.Driving;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.UI;
+using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
+using static Tillvale.Platform.Scenes.Liveness;
 
 namespace Tillvale.Game.Farmstead;
 
 /// <summary>
-/// The first-person interaction on the farm's main camera: it knows the object the player aims at,
-/// which the orbit camera circles and the drive controls enter.
+/// The first-person interaction on the farm's main camera: each physics step it aims along the view
+/// and keeps the machine it finds within reach as its target, which the orbit camera circles and the
+/// drive controls enter. Acting on an aimed machine opens the machine pane.
 /// </summary>
-public sealed class CameraCollision : Component
+public sealed class CameraCollision : Component, IAimedTarget
 {
+    /// <summary>How far the player reaches, in metres.</summary>
+    public const float Reach = 7f;
+
+    /// <summary>The player's own capsule is on this layer, so the aim looks through it.</summary>
+    public const string PlayerLayerName = "Player";
+
     public SceneObject? target;
+    public InputController? inputController;
+    public UIControl? uiControl;
 
     /// <summary>The aimed object's transform, or null when the player aims at nothing.</summary>
     public Transform? GetTargetTransform() => target is { IsAlive: true } t ? t.Transform : null;
+
+    protected override void FixedUpdate()
+    {
+        if (inputController is not null && inputController.OnOrbitMode()) return;
+        target = null;
+        var ray = new Ray(Transform.Position, Transform.Forward);
+        var mask = Layers.DefaultRaycastMask & ~(1 << Engine.Layers.Define(PlayerLayerName));
+        if (!PhysicsWorld.Of(Engine).Raycast(ray, out var hit, Reach, mask, hitTriggers: false)) return;
+        target = hit.SceneObject.GetComponentInParent<TractorTrigger>()?.SceneObject;
+    }
+
+    /// <summary>Acts on the aimed object: a machine becomes the one chosen, its pane opens and the camera circles it.</summary>
+    public void ActionButton()
+    {
+        if (target?.GetComponent<TractorTrigger>() is not { } machine) return;
+        if (Live(FarmManager.instance)) FarmManager.instance.currentMachine = machine.tractorModel;
+        uiControl?.AgrotechnicInteraction(machine.tractorModel);
+        inputController?.OrbitController();
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tillvale.Game.Driving;
 using Tillvale.Game.Economy;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.UI;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -25,23 +27,26 @@ public static partial class FarmScenes
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
-    private sealed record FarmInterface(
-        UIControl Control, Button Use, Button View, Button Drive, Button Repair, Button Close, Label MachineName, Label MachineCondition,
-        Slider Throttle, Slider Steering, Image Brake, Slider Fuel, Button BuyFuel, Button Leave, Joystick Stick,
-        TouchField Look, TouchField Orbit);
+    private sealed record FarmInterface(UIControl Control, Slider Throttle);
 
     private static FarmInterface Interface(Engine engine, EconomicManager economy, LocalGameManager local, FarmPlayer player)
     {
         var touch = Widgets.Canvas(engine, "Farm Touch", TouchSortOrder);
-        var look = Widgets.TouchField(touch.Transform, "Look");
-        var orbit = Widgets.TouchField(touch.Transform, "Orbit");
+        var look = TouchPad<FixedTouchField>(touch.Transform, "Look");
+        var orbit = TouchPad<OrbitTouchField>(touch.Transform, "Orbit");
+        player.Orbit.orbitTouchpad = orbit.SceneObject;
+        var input = player.Input;
+        var collision = player.Collision;
 
         var canvas = Widgets.Canvas(engine, InterfaceName, InterfaceSortOrder);
         // The repair action hides the farm's interface by this name before it leaves.
         canvas.SceneObject.Name = LocalGameManager.InterfaceGroupName;
         var control = canvas.SceneObject.AddComponent<UIControl>();
+        control.cameraCollision = collision;
+        collision.uiControl = control;
         control.fpTouchPad = look.SceneObject;
         control.orbitTouchPad = orbit.SceneObject;
+        orbit.SceneObject.SetActive(false);
 
         // Menu: the map, the shop and the main menu, down the left side under the bar.
         var menu = Column(canvas.Transform, "Menu Group", Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL));
@@ -60,7 +65,12 @@ public static partial class FarmScenes
         controls.Stretch();
         controls.SceneObject.AddComponent<Image>().Color = Color.Clear;
         controls.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
-        var view = Screens.Button(controls.Transform, "View", "farm-view", () => { }, Theme.Secondary);
+        var view = Screens.Button(controls.Transform, "View", "farm-view", () =>
+        {
+            input.SwitchController();
+            if (input.OnOrbitMode()) control.OrbitMode();
+            else if (input.controller == (int)InputController.controlType.FirstPerson) control.FPMode();
+        }, Theme.Secondary);
         view.RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -(Theme.SpaceL + 2 * Theme.ButtonHeight + 2 * Theme.SpaceM)), new Vector2(140f, Theme.ButtonHeight), Screens.BottomRight);
         Screens.Text(controls.Transform, "Hint", "farm-hint-walk", Theme.TextCaption, TextAnchor.MiddleCenter, color: Theme.Paper)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(620f, 24f), Screens.BottomCentre);
@@ -76,24 +86,70 @@ public static partial class FarmScenes
         // Acting on the aimed object.
         var actions = Widgets.Rect(canvas.Transform, "Action Group");
         actions.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -Theme.SpaceL), new Vector2(140f, 2 * Theme.ButtonHeight + Theme.SpaceM), Screens.BottomRight);
-        var use = Screens.Button(actions.Transform, "Use", "farm-use", () => { });
+        var use = Screens.Button(actions.Transform, "Use", "farm-use", collision.ActionButton);
         use.RectTransform.Place(Screens.BottomRight, Vector2.Zero, new Vector2(140f, 2 * Theme.ButtonHeight + Theme.SpaceM), Screens.BottomRight);
         control.actionGroup = actions.SceneObject;
 
         var (pane, machineName, machineCondition, drive, repair, close) = MachinePane(canvas.Transform, local);
         control.agrotechnicInteractionPane = pane;
+        drive.OnClick.AddListener(() =>
+        {
+            input.DriveControllerTarget(collision);
+            control.DriveMode();
+        });
+        close.OnClick.AddListener(() =>
+        {
+            input.FPController();
+            control.FPMode();
+        });
         var driving = DriveControls(canvas.Transform);
         control.driveControlGroup = driving.Group;
+        input.gasBar = driving.Fuel;
+        driving.Throttle.OnValueChanged.AddListener(input.SetDriveInputToTarget);
+        var throttleReset = driving.Throttle.SceneObject.AddComponent<DrivingSliderInput>();
+        driving.Throttle.SceneObject.AddComponent<SliderRelease>().onRelease.AddListener(throttleReset.ResetSlider);
+        var stopping = driving.Throttle.SceneObject.AddComponent<DisabledResetSlider>();
+        driving.Steering.OnValueChanged.AddListener(input.SetSteerInputToTarget);
+        var steeringReset = driving.Steering.SceneObject.AddComponent<SteeringSliderInput>();
+        driving.Steering.SceneObject.AddComponent<SliderRelease>().onRelease.AddListener(steeringReset.ResetSlider);
+        driving.Brake.SceneObject.AddComponent<HoldButton>().button = InputState.Jump;
+        driving.BuyFuel.OnClick.AddListener(() => input.AddGasToTarget(FuelPerPurchase));
+        driving.Leave.OnClick.AddListener(() =>
+        {
+            stopping.ResetSliderAndValue();
+            steeringReset.ResetSlider();
+            input.Teleport();
+            input.FPController();
+            control.FPMode();
+        });
+        var info = pane.AddComponent<MachinePaneInfo>();
+        info.machineName = machineName;
+        info.condition = machineCondition;
+
+        var keys = canvas.SceneObject.AddComponent<FarmKeys>();
+        keys.input = input;
+        keys.throttle = driving.Throttle;
+        keys.steering = driving.Steering;
+        keys.throttleReset = throttleReset;
+        keys.steeringReset = steeringReset;
+        keys.use = use;
+        keys.leave = driving.Leave;
+        keys.close = close;
+        keys.view = view;
 
         RankPanel(canvas.Transform, control);
         StockPanels(canvas.Transform, economy);
         var repairs = RepairScenes.RepairsList(canvas.Transform, Screens.TopRight, new Vector2(-Theme.SpaceL, 300f));
         repairs.SceneObject.SetActive(true);
-        _ = player;
+        return new FarmInterface(control, driving.Throttle);
+    }
 
-        return new FarmInterface(control, use, view, drive, repair, close, machineName, machineCondition,
-            driving.Throttle, driving.Steering, driving.Brake, driving.Fuel, driving.BuyFuel, driving.Leave, stick,
-            look.GetComponent<TouchField>()!, orbit.GetComponent<TouchField>()!);
+    /// <summary>An invisible touch panel over the whole screen, under the interface.</summary>
+    private static T TouchPad<T>(Transform parent, string name) where T : TouchField, new()
+    {
+        var rect = Widgets.Rect(parent, name);
+        rect.Stretch();
+        return rect.SceneObject.AddComponent<T>();
     }
 
     /// <summary>A vertical stack of buttons at a corner.</summary>
@@ -152,9 +208,12 @@ public static partial class FarmScenes
         pane.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(640f, 150f), Screens.BottomCentre);
         var name = Widgets.Label(pane.Transform, "Name", "", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         name.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, Theme.SpaceM), new Vector2(360f, 40f));
-        var condition = Widgets.Label(pane.Transform, "Condition", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleRight, bold: true);
+        // Condition colours (lime, yellow, red) read on a dark surface.
+        var pill = Widgets.Image(pane.Transform, "Condition Pill", color: Theme.Night, cornerRadius: Theme.RadiusControl);
+        pill.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, Theme.SpaceM), new Vector2(130f, 40f), Screens.TopRight);
+        var condition = Widgets.Label(pill.Transform, "Condition", "", Theme.TextButton, Theme.Paper, TextAnchor.MiddleCenter, bold: true);
         condition.RichText = true;
-        condition.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, Theme.SpaceM), new Vector2(220f, 40f), Screens.TopRight);
+        condition.RectTransform.Stretch();
         var row = Widgets.Rect(pane.Transform, "Buttons");
         row.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(600f, Theme.ButtonHeight), Screens.BottomCentre);
         var list = row.SceneObject.AddComponent<HorizontalList>();

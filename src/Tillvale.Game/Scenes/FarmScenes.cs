@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.Content;
+using Tillvale.Game.Driving;
 using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Services;
 using Tillvale.Game.UI;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -79,11 +81,13 @@ public static partial class FarmScenes
         RecoveryVolumes(engine, terrain);
         yield return 0.6f;
 
-        var tractorStand = Stand(engine, TractorStandName, layout.tractorStand, terrain);
-        var harvesterStand = Stand(engine, HarvesterStandName, layout.harvesterStand, terrain);
-        var tractor = Machine(engine, "Tractor", farm.tractorModel, layout.tractorPlace, terrain);
-        var harvester = Machine(engine, "Harvester", farm.harvesterModel, layout.harvesterPlace, terrain);
         var player = Player(engine, layout, terrain);
+        player.Input.tractorPos = Stand(engine, TractorStandName, layout.tractorStand, terrain);
+        player.Input.harvesterPos = Stand(engine, HarvesterStandName, layout.harvesterStand, terrain);
+        var ui = Interface(engine, economy, local, player);
+        var tractor = Machine(engine, farm.tractorModel, layout.tractorPlace, terrain, ui.Throttle);
+        var harvester = Machine(engine, farm.harvesterModel, layout.harvesterPlace, terrain, ui.Throttle);
+        MachineRig.EngineSound(engine);
         yield return 0.8f;
 
         var manager = engine.Create("Farm Manager").AddComponent<FarmManager>();
@@ -91,18 +95,16 @@ public static partial class FarmScenes
         manager.farmId = farm.farmId;
         manager.playerPosition = player.Root.Transform;
         manager.fps = player.Root;
-        manager.tractorPosition = tractor.Transform;
-        manager.harvesterPosition = harvester.Transform;
-        manager.tractor = tractor;
-        manager.harvester = harvester;
-        var ui = Interface(engine, economy, local, player);
-        ui.Control.cameraCollision = player.Collision;
-        _ = tractorStand;
-        _ = harvesterStand;
+        manager.tractorPosition = tractor.Root.Transform;
+        manager.harvesterPosition = harvester.Root.Transform;
+        manager.tractor = tractor.Controller.tractorCondition;
+        manager.harvester = harvester.Controller.tractorCondition;
         yield return 1f;
     }
 
-    private sealed record FarmPlayer(SceneObject Root, FirstPersonWalker Walker, CharacterCapsule Capsule, Camera Camera, CameraCollision Collision);
+    private sealed record FarmPlayer(
+        SceneObject Root, FirstPersonWalker Walker, CharacterCapsule Capsule, InputController Input, Camera Camera,
+        CameraCollision Collision, CameraOrbitControl Orbit, CameraFollowController Follow);
 
     /// <summary>A clear day: a deep blue sky, fog far out over the hills and a high sun.</summary>
     private static void Sky(Engine engine, FarmLayout layout)
@@ -116,19 +118,23 @@ public static partial class FarmScenes
     }
 
     /// <summary>
-    /// The first-person player, tagged "FarmPlayer": the walker on its capsule, and the main camera
-    /// at eye height with the first-person interaction. It stays off until the farm's manager has put it in place.
+    /// The first-person player, tagged "FarmPlayer": the walker on its capsule, the position check and
+    /// the control modes; its main camera at eye height carries the first-person interaction, the
+    /// orbit camera and the drive follow camera. It stays off until the farm's manager has put it in place.
     /// </summary>
     private static FarmPlayer Player(Engine engine, FarmLayout layout, FarmTerrain terrain)
     {
         var root = engine.Create(PlayerName);
         root.Tag = PlayerTag;
+        root.Layer = PlayerLayer(engine);
         root.Transform.Position = terrain.On(FarmLayout.At(layout.playerStart.at)) + new Vector3(0f, StandHeight, 0f);
         root.Transform.Rotation = Rotations.FromEuler(0f, layout.playerStart.yaw, 0f);
         var capsule = root.AddComponent<CharacterCapsule>();
         var walker = root.AddComponent<FirstPersonWalker>();
         walker.WalkSpeed = WalkSpeed;
         walker.Look.XSensitivity = walker.Look.YSensitivity = LookSensitivity;
+        root.AddComponent<PositionChecker>();
+        var input = root.AddComponent<InputController>();
 
         var eye = engine.Create("Main Camera", root.Transform);
         eye.Tag = Camera.MainCameraTag;
@@ -138,9 +144,29 @@ public static partial class FarmScenes
         camera.FarClip = FarClip;
         walker.CameraTransform = eye.Transform;
         var collision = eye.AddComponent<CameraCollision>();
+        collision.inputController = input;
+        var orbit = eye.AddComponent<CameraOrbitControl>();
+        orbit.distance = OrbitDistance;
+        orbit.distanceMax = OrbitDistanceMax;
+        orbit.Enabled = false;
+        var follow = eye.AddComponent<CameraFollowController>();
+        follow.offset = FollowOffset;
+        follow.Enabled = false;
+
+        input.fpController = walker;
+        input.cameraOrbitController = orbit;
+        input.cameraCollision = collision;
+        input.cameraDriveFollow = follow;
         root.SetActive(false);
-        return new FarmPlayer(root, walker, capsule, camera, collision);
+        return new FarmPlayer(root, walker, capsule, input, camera, collision, orbit, follow);
     }
+
+    /// <summary>The layer of the player's capsule, which the player's own aim looks through.</summary>
+    public static int PlayerLayer(Engine engine) => engine.Layers.Define(CameraCollision.PlayerLayerName);
+
+    public const float OrbitDistance = 9f;
+    public const float OrbitDistanceMax = 18f;
+    public static readonly Vector3 FollowOffset = new(0f, 3f, -8f);
 
     private static Transform Stand(Engine engine, string name, FarmSpot spot, FarmTerrain terrain)
     {
@@ -164,24 +190,23 @@ public static partial class FarmScenes
         }
     }
 
-    /// <summary>A machine on a rigid body at its authored place, with its condition from the store.</summary>
-    private static TractorCondition Machine(Engine engine, string name, string model, FarmSpot place, FarmTerrain terrain)
+    /// <summary>
+    /// A machine at its authored place: the model of its repair scene, with its wear from the store,
+    /// on a rigid body and four physics wheels driven by its drive model.
+    /// </summary>
+    private static MachineRig Machine(Engine engine, string model, FarmSpot place, FarmTerrain terrain, Slider throttle)
     {
-        var record = GameContent.Machine(engine, model);
-        var root = engine.Create(name);
-        root.Transform.Position = terrain.On(FarmLayout.At(place.at)) + new Vector3(0f, 0.05f, 0f);
-        root.Transform.Rotation = Rotations.FromEuler(0f, place.yaw, 0f);
-        var body = root.AddComponent<RigidBody>();
-        body.Mass = MachineMass;
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 1.3f, 0f);
-        box.Size = new Vector3(2f, 2.6f, 3.6f);
-        Props.Place(engine, "Body", Models.Tractor(Palette.TractorGreen, Palette.HubYellow), Props.VertexColour(), root.Transform.Position, place.yaw)
-            .Transform.SetParent(root.Transform);
-        var condition = root.AddComponent<TractorCondition>();
-        condition.tractor = record;
-        return condition;
+        var built = MachineModels.Build(engine, model);
+        var condition = built.Root.AddComponent<TractorCondition>();
+        condition.tractor = GameContent.Machine(engine, model);
+        condition.tractorVariants = [built.GoodLook, built.WornLook];
+        condition.tractorMaterials = built.Materials.ToArray();
+        var at = terrain.On(FarmLayout.At(place.at)) + new Vector3(0f, MachineDrop, 0f);
+        var rig = MachineRig.Build(engine, model, at, Rotations.FromEuler(0f, place.yaw, 0f), built.Root);
+        rig.Controller.driveSlider = throttle;
+        return rig;
     }
 
-    public const float MachineMass = 3000f;
+    /// <summary>Machines are put down this far above the ground and settle onto their wheels.</summary>
+    public const float MachineDrop = 0.15f;
 }
