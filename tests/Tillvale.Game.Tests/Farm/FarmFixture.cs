@@ -18,12 +18,15 @@ internal static class FarmFixture
     public static readonly string[] FarmNames = ["Willow Creek Farm", "Oak Hollow Farm", "Red Barn Acres", "Sunny Ridge Homestead"];
     public static readonly string[] FarmScenes = [SceneNames.Map01, SceneNames.Map02, SceneNames.Map03, SceneNames.Map04];
 
-    /// <summary>A new game from the main menu, then the farm of index <paramref name="farm"/> from the map.</summary>
+    /// <summary>Continue from the main menu (a new player's values, the save as <paramref name="beforeStart"/> left it), then the farm of index <paramref name="farm"/> from the map.</summary>
     public static HeadlessHost Open(int farm = 0, string? dataFolder = null, Action<Engine>? beforeStart = null)
     {
-        var host = GameHost.AtMainMenu(dataFolder, beforeStart);
-        var resume = host.Find<Button>("Main Menu/Menu/Continue");
-        host.Click(resume.Interactable ? resume : host.Find<Button>("Main Menu/Menu/New Game"));
+        var host = GameHost.AtMainMenu(dataFolder, e =>
+        {
+            e.Prefs.SetInt("Game played", 1);
+            beforeStart?.Invoke(e);
+        });
+        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         host.WaitForScene(SceneNames.MapSelection);
         Travel(host, farm);
         return host;
