@@ -81,7 +81,8 @@ public class SceneFlowTests
         host.WaitForScene(SceneNames.AgrotechnicT40);
         host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.Click(host.Find<Button>("UIGroup/Menu Group/Map"));
+        host.Click(host.Find<Button>("UIGroup/Map Group/Card/Go"));
         host.WaitForScene(SceneNames.MapSelection);
     }
 
