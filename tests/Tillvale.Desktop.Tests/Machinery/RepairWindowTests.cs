@@ -5,6 +5,7 @@ using Tillvale.Game.GameFlow;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
@@ -13,13 +14,14 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Desktop.Tests.Machinery;
 
 /// <summary>
-/// A machine repair in the real window: from a farm into the T-40's repair scene, a tap on the hood,
+/// A machine repair in the real window: from a farm, up to its tractor and into its repair scene, a tap on the hood,
 /// a service, the parts shop opened and closed, and back to the farm. Where to click is found by
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
 public sealed class RepairWindowTests : IDisposable
 {
-    private const string Model = "TractorT40";
+    private const string Model = "Tractorstandart";
+    private const float WalkSeconds = 2.6f;
     private const string PartName = "Hood";
     private const float PartCondition = 30f;
     private const int Settle = 60;
@@ -44,7 +46,13 @@ public sealed class RepairWindowTests : IDisposable
             "wait 2",
             $"click {clicks["travel"]}",
             "wait 2",
-            $"click {clicks["machine"]}",
+            "key down W",
+            $"wait {WalkSeconds.ToString(CultureInfo.InvariantCulture)}",
+            "key up W",
+            "wait 0.5",
+            "key press E",
+            "wait 1.5",
+            $"click {clicks["repair"]}",
             "wait 3",
             $"screenshot {Shot("machine-view")}",
             $"click {clicks["part"]}",
@@ -68,9 +76,9 @@ public sealed class RepairWindowTests : IDisposable
         Prepare(data);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);
-        Assert.Contains("Scene 'Tillvale-AgrotechnicT40' active.", output);
+        Assert.Contains("Scene 'Tillvale-Agrotechnic' active.", output);
         var farm = output.LastIndexOf("Scene 'Tillvale_Map01' active.", StringComparison.Ordinal);
-        Assert.True(farm > output.IndexOf("Scene 'Tillvale-AgrotechnicT40' active.", StringComparison.Ordinal), "back did not return to the farm");
+        Assert.True(farm > output.IndexOf("Scene 'Tillvale-Agrotechnic' active.", StringComparison.Ordinal), "back did not return to the farm");
 
         var machine = Picture.Load(Shot("machine-view"));
         var part = Picture.Load(Shot("part-view"));
@@ -114,8 +122,15 @@ public sealed class RepairWindowTests : IDisposable
         Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(5);
-        Click(host, clicks, "machine", "Farm/Farm/" + Model);
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.AgrotechnicT40, 600));
+        // Up to the tractor in front of the farmhouse, act on it, and take the pane's repair button.
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(WalkSeconds);
+        host.Input.ReleaseKey(Key.W);
+        host.Step(25);
+        host.PressKey(Key.E);
+        host.Step(60);
+        Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Agrotechnic, 600));
         host.Step(Settle * 2);
         var hood = SaveTractorCondition.instance!.parts.Single(p => p.part.name == PartName);
         var point = PointOn(host, hood);
