@@ -73,6 +73,7 @@ public sealed class InputController : Component
         SetEnabled(cameraDriveFollow, false);
         WalkerGroup(true);
         SetEnabled(cameraCollision, true);
+        cameraCollision?.BackToEyes();
         Engine.FindFirst<DriveSoundSwitcher>()?.SetStandard();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillvale.Game.Driving;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.UI;
@@ -23,6 +24,13 @@ public sealed class CameraCollision : Component, IAimedTarget
     public SceneObject? target;
     public InputController? inputController;
     public UIControl? uiControl;
+
+    private Vector3 eye;
+
+    protected override void Awake() => eye = Transform.LocalPosition;
+
+    /// <summary>Puts the camera back at the player's eyes after the orbit or the follow camera moved it.</summary>
+    public void BackToEyes() => Transform.LocalPosition = eye;
 
     /// <summary>The aimed object's transform, or null when the player aims at nothing.</summary>
     public Transform? GetTargetTransform() => target is { IsAlive: true } t ? t.Transform : null;

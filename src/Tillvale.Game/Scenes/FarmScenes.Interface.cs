@@ -22,6 +22,7 @@ public static partial class FarmScenes
     public const float ThrottleLength = 300f;
     public const float SteeringLength = 420f;
     public const float FuelPerPurchase = 10f;
+    public const float FuelGaugeLeft = 592f;
 
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
@@ -247,17 +248,19 @@ public static partial class FarmScenes
         Screens.Text(brake.Transform, "Caption", "farm-brake", Theme.TextButton, TextAnchor.MiddleCenter, bold: true, Theme.OnAccent).RectTransform.Stretch();
 
         var gauge = Widgets.Panel(group.Transform, "Fuel Gauge");
-        gauge.RectTransform.Place(Screens.TopCentre, new Vector2(0f, Theme.SpaceL), new Vector2(420f, 64f), Screens.TopCentre);
+        // Between the cash bar and the rank title.
+        gauge.RectTransform.Place(Screens.TopLeft, new Vector2(FuelGaugeLeft, Theme.SpaceL), new Vector2(360f, Hud.BarHeight));
         Screens.Text(gauge.Transform, "Label", "farm-fuel", Theme.TextBody, TextAnchor.MiddleLeft, bold: true)
             .RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(80f, 40f), LeftMiddle);
         var fuel = Widgets.Bar(gauge.Transform, "Fuel", 0f, 100f, 100f, Theme.WheatGold);
-        fuel.RectTransform.Place(LeftMiddle, new Vector2(100f, 0f), new Vector2(150f, 30f), LeftMiddle);
+        fuel.RectTransform.Place(LeftMiddle, new Vector2(90f, 0f), new Vector2(110f, 30f), LeftMiddle);
         var buy = Screens.Button(gauge.Transform, "Buy Fuel", "farm-buy-fuel", () => { });
         buy.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceS, 0f), new Vector2(150f, 48f), RightMiddle);
         Widgets.Label(buy.Transform, "Price", "$" + FuelPerPurchase, Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight).RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
 
         var leave = Screens.Button(group.Transform, "Leave", "farm-leave", () => { }, Theme.Secondary);
-        leave.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, Theme.SpaceL), new Vector2(180f, Theme.ButtonHeight), Screens.TopRight);
+        // Under the menu buttons, which stay on while driving.
+        leave.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL + 3 * Theme.ButtonHeight + 3 * Theme.SpaceM + Theme.SpaceL), new Vector2(SideButton, Theme.ButtonHeight));
         Screens.Text(group.Transform, "Hint", "farm-hint-drive", Theme.TextCaption, TextAnchor.MiddleCenter, color: Theme.Paper)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(620f, 24f), Screens.BottomCentre);
         group.SceneObject.SetActive(false);

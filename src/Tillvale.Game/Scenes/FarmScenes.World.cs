@@ -312,11 +312,11 @@ public static partial class FarmScenes
         }
 
         foreach (var prop in layout.props) Prop(engine, batch, colliders.Transform, terrain, prop);
-        foreach (var stand in new[] { layout.tractorStand, layout.harvesterStand })
+        // A concrete pad where each machine is parked, as big as its stand says.
+        foreach (var (place, stand) in new[] { (layout.tractorPlace, layout.tractorStand), (layout.harvesterPlace, layout.harvesterStand) })
         {
-            var at = FarmLayout.At(stand.at);
             var area = FarmLayout.At(stand.area);
-            batch.Add(ProceduralMeshes.BevelledBox(new Vector3(area.X, 0.3f, area.Y), 0.05f), terrain.On(at) + new Vector3(0f, -0.05f, 0f), stand.yaw, 1f, new Color(0.64f, 0.62f, 0.58f));
+            batch.Add(ProceduralMeshes.BevelledBox(new Vector3(area.X, 0.3f, area.Y), 0.05f), terrain.On(FarmLayout.At(place.at)) + new Vector3(0f, -0.1f, 0f), place.yaw, 1f, new Color(0.64f, 0.62f, 0.58f));
         }
         batch.Build(engine);
 

@@ -14,13 +14,22 @@ public sealed class MachinePaneInfo : Component
     public Label? machineName;
     public Label? condition;
 
+    public const string NameTermPrefix = "machine-";
+
+    /// <summary>The machine's name for the player: its translated name, or its model name when the table has none.</summary>
+    public static string DisplayName(Engine engine, string model)
+    {
+        var text = engine.Localization.Translate(NameTermPrefix + model);
+        return string.IsNullOrEmpty(text) ? model : text;
+    }
+
     protected override void Update()
     {
         if (!Live(FarmManager.instance)) return;
         var farm = FarmManager.instance;
         var machine = TractorTrigger.IsTractor(farm.currentMachine) ? farm.tractor : farm.harvester;
         if (machine is null) return;
-        if (machineName is not null) machineName.Text = machine.tractor.tractorName;
+        if (machineName is not null) machineName.Text = DisplayName(Engine, machine.tractor.tractorName);
         var c = machine.tractor.Condition;
         if (condition is not null) condition.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
     }
