@@ -44,8 +44,10 @@ public class ControlModeTests
         Assert.Contains(host.Engine.Log.Recent, l => l.Text == "Switched to Orbit");
         Assert.Contains(host.Engine.Log.Recent, l => l.Text == "Switched to FP Mode");
 
+        var sound = host.Engine.FindFirst<DriveSoundSwitcher>()!;
         var driving = Drive(host);
         Assert.Equal((2, (false, false, false, false, false, true)), (c.controller, States(c)));
+        Assert.Same(sound.driving, sound.source!.Clip);
         Assert.Equal(FarmFixture.Manager.tractorPosition!.SceneObject, c.driveTarget);
         Assert.Same(c.driveTarget!.GetComponent<SimpleCarControllerOG>(), c.carController);
         Assert.Equal(c.driveTarget.Transform, c.cameraDriveFollow!.objectToFollow);
@@ -58,6 +60,8 @@ public class ControlModeTests
         c.DriveController();
         Assert.Equal((2, (false, false, false, false, false, true)), (c.controller, States(c)));
         Assert.Same(driving, c);
+        c.FPController();
+        Assert.Same(sound.standard, sound.source!.Clip);
     }
 
     [Theory]
@@ -156,5 +160,41 @@ public class ControlModeTests
         Assert.True(new System.Numerics.Vector2(stand.X - c.Transform.Position.X, stand.Z - c.Transform.Position.Z).Length() < 0.05f);
         Assert.True(host.Shown("UIGroup/Joystick"));
         Assert.False(host.Shown("UIGroup/Drive Controls"));
+    }
+}
+
+public class FarmDrivingTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void BothMachinesDriveRoundAFullLockTurnOnTheFarmWithoutTippingAndBrakeToAStop(int farm)
+    {
+        using var host = FarmFixture.Open(farm);
+        var input = FarmFixture.Player(host).GetComponent<InputController>()!;
+        var ui = host.Engine.FindFirst<Game.UI.UIControl>()!;
+        foreach (var machine in new[] { FarmFixture.Manager.tractorPosition!, FarmFixture.Manager.harvesterPosition! })
+        {
+            var start = machine.Position;
+            input.SetTarget(machine.SceneObject);
+            ui.DriveMode();
+            host.Find<Slider>("UIGroup/Drive Controls/Throttle").Value = 1f;
+            host.RunSeconds(2f);
+            host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 1f;
+            var lowest = 1f;
+            for (var i = 0; i < 200; i++)
+            {
+                host.Step();
+                lowest = MathF.Min(lowest, System.Numerics.Vector3.Dot(machine.Up, System.Numerics.Vector3.UnitY));
+            }
+            Assert.True(lowest > 0.8f, $"{machine.SceneObject.Name} leaned to {lowest}");
+            Assert.True(System.Numerics.Vector3.Distance(start, machine.Position) > 5f, $"{machine.SceneObject.Name} did not move from {start} (it stands at {machine.Position})",", machine.SceneObject.GetComponentsInChildren<PhysicsWheel>().Select(w => w.IsGrounded))}");
+            host.Find<Slider>("UIGroup/Drive Controls/Throttle").Value = 0f;
+            host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 0f;
+            host.RunSeconds(3f);
+            Assert.True(machine.SceneObject.GetComponent<RigidBody>()!.Velocity.Length() < 0.3f, $"{machine.SceneObject.Name} did not stop");
+        }
     }
 }

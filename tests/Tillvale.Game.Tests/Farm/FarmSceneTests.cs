@@ -40,6 +40,7 @@ public class FarmSceneTests
             Assert.True(host.Engine.FindAllWithTag(FarmScenes.CheckPositionTag).Count >= 4);
             Assert.NotEmpty(host.Engine.Find("Junk Places")!.Transform.Children);
             Assert.NotEmpty(host.Engine.Find("Decor Places")!.Transform.Children);
+            Assert.True(host.Shown("UIGroup/Stock/Paint Stock") && host.Shown("UIGroup/Stock/Seeds Stock"));
             layouts.Add(string.Join(";", buildings.Select(b => b.Position.ToString())));
 
             // Both machines settle on their wheels where they were put; the player stands on the ground.

@@ -30,22 +30,6 @@ public class InterfaceModeTests
         Assert.Equal("Фермер-новичок", host.Find<Label>("UIGroup/Rank/Title").Text);
     }
 
-    [Theory]
-    [InlineData("orbit", "Orbit", "Joystick")]
-    [InlineData("fpmode", "Joystick", "Orbit")]
-    [InlineData("Orbit", "Joystick", "Orbit")]
-    [InlineData("anything", "Reticle", "Drive Controls")]
-    [InlineData("status", null, "Joystick")]
-    public void RepaintOpensTheModeNamedExactlyAndAnyOtherTextIsFirstPerson(string request, string? shown, string hidden)
-    {
-        using var host = FarmFixture.Open();
-        var ui = host.Engine.FindFirst<UIControl>()!;
-        ui.DriveMode();
-        ui.Repaint(request);
-        if (shown is not null) Assert.True(Shown(host, shown), shown);
-        Assert.False(Shown(host, hidden), hidden);
-    }
-
     [Fact]
     public void TheMachinePaneRemembersTheModelAndAnEmptyModelLeavesItAndActionPaneWithoutRefreshAddsOnly()
     {
@@ -64,4 +48,73 @@ public class InterfaceModeTests
     private static bool Shown(Platform.Hosting.HeadlessHost host, string name) => name == "Orbit"
         ? host.Shown("Farm Touch/Orbit")
         : host.Shown("UIGroup/" + name);
+}
+
+public class RepaintDispatchTests
+{
+    private static readonly string[] Panels =
+    [
+        "menuGroup", "controlGroup", "mapGroup", "actionGroup", "shopGroup", "driveControlGroup", "actionPane", "statusPane",
+        "repairPane", "repaintPane", "replacePane", "salePane", "inspectBtn", "agrotechnicInteractionPane", "returnActionPaneBtn",
+        "fpTouchPad", "orbitTouchPad", "joyStick", "reticle", "replaceBuyPane", "replaceInstantPane", "attachmentInfoPane",
+        "sprayerWindow", "seederWindow", "harvesterWindow", "sowerWindow",
+    ];
+
+    private const string FirstPerson = "menuGroup actionGroup inspectBtn controlGroup fpTouchPad joyStick reticle";
+
+    /// <summary>A bare interface: one object per panel field, all of them showing before each request.</summary>
+    private static (Platform.Hosting.HeadlessHost Host, UIControl Ui, Dictionary<string, Platform.Scenes.SceneObject> Objects) Fixture()
+    {
+        var host = new Platform.Hosting.HeadlessHost(e => e.Scenes.Register("Panels", engine => Build(engine)));
+        host.LoadScene("Panels");
+        var ui = host.Engine.FindFirst<UIControl>()!;
+        var objects = Panels.ToDictionary(p => p, p => (Platform.Scenes.SceneObject)typeof(UIControl).GetField(p)!.GetValue(ui)!);
+        return (host, ui, objects);
+
+        static IEnumerable<float> Build(Platform.Scenes.Engine engine)
+        {
+            var ui = engine.Create("Interface").AddComponent<UIControl>();
+            foreach (var panel in Panels) typeof(UIControl).GetField(panel)!.SetValue(ui, engine.Create(panel));
+            yield return 1f;
+        }
+    }
+
+    [Theory]
+    [InlineData("repair", "actionGroup repairPane statusPane")]
+    [InlineData("itemsale", "actionGroup salePane")]
+    [InlineData("actionpane", "actionGroup actionPane statusPane")]
+    [InlineData("status", "")]
+    [InlineData("attachment-group", "attachmentInfoPane")]
+    [InlineData("repaint", "actionGroup repaintPane")]
+    [InlineData("orbit", "controlGroup orbitTouchPad")]
+    [InlineData("fpmode", FirstPerson)]
+    [InlineData("Repair", FirstPerson)]
+    [InlineData("ORBIT", FirstPerson)]
+    [InlineData("", FirstPerson)]
+    public void EachRequestOpensItsModeOnAClearScreenAndAnyOtherTextIsFirstPerson(string request, string shown)
+    {
+        var (host, ui, objects) = Fixture();
+        using (host)
+        {
+            foreach (var o in objects.Values) o.SetActive(true);
+            ui.Repaint(request);
+            var expected = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().ToList();
+            Assert.Equal(expected, objects.Where(o => o.Value.ActiveSelf).Select(o => o.Key).Order().ToList());
+        }
+    }
+
+    [Fact]
+    public void ReplaceWithNothingSelectedAndActionPaneWithoutRefreshLeaveTheRestAsItWas()
+    {
+        var (host, ui, objects) = Fixture();
+        using (host)
+        {
+            foreach (var o in objects.Values) o.SetActive(false);
+            objects["joyStick"].SetActive(true);
+            ui.Repaint("replace");
+            Assert.Equal(["joyStick"], objects.Where(o => o.Value.ActiveSelf).Select(o => o.Key).ToList());
+            ui.ActionPane(false);
+            Assert.Equal(new[] { "actionGroup", "actionPane", "joyStick", "statusPane" }, objects.Where(o => o.Value.ActiveSelf).Select(o => o.Key).Order().ToList());
+        }
+    }
 }
