@@ -190,7 +190,7 @@ public class FarmDrivingTests
                 lowest = MathF.Min(lowest, System.Numerics.Vector3.Dot(machine.Up, System.Numerics.Vector3.UnitY));
             }
             Assert.True(lowest > 0.8f, $"{machine.SceneObject.Name} leaned to {lowest}");
-            Assert.True(System.Numerics.Vector3.Distance(start, machine.Position) > 5f, $"{machine.SceneObject.Name} did not move from {start} (it stands at {machine.Position})",", machine.SceneObject.GetComponentsInChildren<PhysicsWheel>().Select(w => w.IsGrounded))}");
+            Assert.True(System.Numerics.Vector3.Distance(start, machine.Position) > 5f, $"{machine.SceneObject.Name} did not move from {start} (it stands at {machine.Position})");
             host.Find<Slider>("UIGroup/Drive Controls/Throttle").Value = 0f;
             host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 0f;
             host.RunSeconds(3f);
