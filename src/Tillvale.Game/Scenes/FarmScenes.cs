@@ -38,6 +38,7 @@ public static partial class FarmScenes
     public const float FogEnd = 320f;
     public const float WalkSpeed = 4f;
     public const float LookSensitivity = 0.25f;
+    public const float AmbientLight = 0.56f;
 
     public static readonly Color SkyTop = new(0.3f, 0.55f, 0.9f);
     public static readonly Color SkyHorizon = new(0.8f, 0.87f, 0.93f);
@@ -113,7 +114,7 @@ public static partial class FarmScenes
         var sky = Props.Daylight(engine, FogStart, FogEnd, sun);
         sky.SkyTop = SkyTop;
         sky.SkyHorizon = SkyHorizon;
-        sky.AmbientIntensity = 0.5f;
+        sky.AmbientIntensity = AmbientLight;
         sky.FogMaximum = 0.7f;
     }
 
