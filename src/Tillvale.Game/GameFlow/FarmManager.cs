@@ -125,12 +125,6 @@ public sealed class FarmManager : Component
         machine.Position = IsOrigin(saved) ? start : saved;
     }
 
-    /// <summary>A stored position, or the origin (nothing stored) when the text is not a usable position.</summary>
-    private Vector3 ReadPosition(string key)
-    {
-        var position = Engine.Prefs.GetVector3(key);
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)) return position;
-        Engine.Log.Warning($"FarmManager: the stored position {key} is not a usable position; it is treated as absent.");
-        return Vector3.Zero;
-    }
+    /// <summary>A stored position; the converter reads any piece that is not a finite number as 0.</summary>
+    private Vector3 ReadPosition(string key) => Engine.Prefs.GetVector3(key);
 }

@@ -140,11 +140,11 @@ public class FarmSceneTests
     }
 
     [Fact]
-    public void AGarbledStoredPositionIsTreatedAsAFirstVisitWithAWarning()
+    public void AGarbledStoredPositionNeverPutsThePlayerAtANonFinitePlace()
     {
-        using var host = FarmFixture.Open(beforeStart: e => e.Prefs.SetString("Farm01playerPosition", "NaN/1/2"));
-        Assert.True(float.IsFinite(FarmFixture.Player(host).Transform.Position.X));
-        Assert.Contains(host.Engine.Log.Recent, l => l.Text.Contains("Farm01playerPosition"));
+        using var host = FarmFixture.Open(beforeStart: e => e.Prefs.SetString("Farm01playerPosition", "NaN/1/Infinity"));
+        var position = FarmFixture.Player(host).Transform.Position;
+        Assert.True(float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z));
     }
 
     [Fact]
