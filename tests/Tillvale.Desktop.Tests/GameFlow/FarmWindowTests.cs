@@ -13,6 +13,7 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// and orbit view, its repair scene and back, then a drive on throttle and steering, the hand brake,
 /// and out of the machine again. Where to click is found by walking the same path headless first.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class FarmWindowTests : IDisposable
 {
     private const float WalkSeconds = 2.6f;
@@ -125,10 +126,10 @@ public sealed class FarmWindowTests : IDisposable
         host.Engine.Scenes.Load(0);
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
         host.Step(5);
-        Click(host, clicks, "continue", "Main Menu/Menu/Continue");
+        WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
+        WindowPlan.Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(60);
         var start = FarmManager.instance!.tractorPosInStart;
@@ -136,15 +137,15 @@ public sealed class FarmWindowTests : IDisposable
         Walk(host);
         host.PressKey(Key.E);
         host.Step(60);
-        Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
+        WindowPlan.Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Agrotechnic, 600));
         host.Step(60);
-        Click(host, clicks, "back", "HUD/Bar/Back");
+        WindowPlan.Click(host, clicks, "back", "HUD/Bar/Back");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(60);
         host.PressKey(Key.E);
         host.Step(60);
-        Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
+        WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
         return clicks;
     }
 
@@ -154,19 +155,5 @@ public sealed class FarmWindowTests : IDisposable
         host.RunSeconds(WalkSeconds);
         host.Input.ReleaseKey(Key.W);
         host.Step(25);
-    }
-
-    private static void Click(HeadlessHost host, Dictionary<string, string> clicks, string name, string path)
-    {
-        Ui.ForceLayout(host.Engine);
-        var names = path.Split('/');
-        var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
-        var widget = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Button>()!;
-        Assert.True(widget.IsActiveAndEnabled, $"{path} is not showing");
-        var rect = widget.ScreenRect;
-        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        clicks[name] = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(centre.X)} {MathF.Round(centre.Y)}");
-        host.Tap(new Vector2(centre.X, host.Input.ScreenSize.Y - centre.Y));
-        host.Step(2);
     }
 }

@@ -18,6 +18,7 @@ namespace Tillvale.Desktop.Tests.Machinery;
 /// a service, the parts shop opened and closed, and back to the farm. Where to click is found by
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class RepairWindowTests : IDisposable
 {
     private const string Model = "Tractorstandart";
@@ -116,10 +117,10 @@ public sealed class RepairWindowTests : IDisposable
         host.Engine.Scenes.Load(0);
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
         host.Step(5);
-        Click(host, clicks, "continue", "Main Menu/Menu/Continue");
+        WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
+        WindowPlan.Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(5);
         // Up to the tractor in front of the farmhouse, act on it, and take the pane's repair button.
@@ -129,37 +130,24 @@ public sealed class RepairWindowTests : IDisposable
         host.Step(25);
         host.PressKey(Key.E);
         host.Step(60);
-        Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
+        WindowPlan.Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Agrotechnic, 600));
         host.Step(Settle * 2);
         var hood = SaveTractorCondition.instance!.parts.Single(p => p.part.name == PartName);
         var point = PointOn(host, hood);
-        clicks["part"] = Format(new Vector2(point.X, host.Input.ScreenSize.Y - point.Y));
+        clicks["part"] = WindowPlan.Format(new Vector2(point.X, host.Input.ScreenSize.Y - point.Y));
         host.Tap(point);
         host.Step(Settle);
         Assert.Same(hood, SaveTractorCondition.instance!.manager!.partProperty);
-        Click(host, clicks, "service", "Repair UI/Part Actions/Service Group/Service");
+        WindowPlan.Click(host, clicks, "service", "Repair UI/Part Actions/Service Group/Service");
         Assert.True(hood.part.inProgress);
-        Click(host, clicks, "machine view", "Repair UI/Part Actions/Machine View");
+        WindowPlan.Click(host, clicks, "machine view", "Repair UI/Part Actions/Machine View");
         host.Step(Settle);
-        Click(host, clicks, "shop", "Repair UI/Machine Actions/Parts Shop");
-        Click(host, clicks, "close", "Repair UI/Parts Shop/Card/Close");
-        Click(host, clicks, "back", "HUD/Bar/Back");
+        WindowPlan.Click(host, clicks, "shop", "Repair UI/Machine Actions/Parts Shop");
+        WindowPlan.Click(host, clicks, "close", "Repair UI/Parts Shop/Card/Close");
+        WindowPlan.Click(host, clicks, "back", "HUD/Bar/Back");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         return clicks;
-    }
-
-    private static void Click(HeadlessHost host, Dictionary<string, string> clicks, string name, string path)
-    {
-        Ui.ForceLayout(host.Engine);
-        var names = path.Split('/');
-        var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
-        var widget = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Button>()!;
-        var rect = widget.ScreenRect;
-        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        clicks[name] = Format(centre);
-        host.Tap(new Vector2(centre.X, host.Input.ScreenSize.Y - centre.Y));
-        host.Step(2);
     }
 
     private static Vector2 PointOn(HeadlessHost host, PartProperty part)
@@ -177,6 +165,4 @@ public sealed class RepairWindowTests : IDisposable
         }
         throw new InvalidOperationException("the part is not in view");
     }
-
-    private static string Format(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X)} {MathF.Round(p.Y)}");
 }
