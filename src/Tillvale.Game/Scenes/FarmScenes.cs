@@ -100,6 +100,9 @@ public static partial class FarmScenes
         manager.harvesterPosition = harvester.Root.Transform;
         manager.tractor = tractor.Controller.tractorCondition;
         manager.harvester = harvester.Controller.tractorCondition;
+        // Out of seed: the farm's shop, where seed is sold, opens beside the warning.
+        var shop = ui.Control.shopGroup;
+        manager.goToMap.AddListener(() => shop?.SetActive(true));
         yield return 1f;
     }
 

@@ -1,3 +1,4 @@
+using Tillvale.Game.Economy;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.UI;
 using Tillvale.Platform.Interface;
@@ -43,6 +44,20 @@ public class InterfaceModeTests
         ui.FPMode();
         ui.ActionPane(false);
         Assert.True(host.Shown("UIGroup/Joystick") && host.Shown("UIGroup/Action Group"));
+    }
+
+    [Fact]
+    public void SowingWithoutSeedOpensTheNoSeedWarningAndTheFarmShopThatSellsSeed()
+    {
+        using var host = FarmFixture.Open();
+        var economy = EconomicManager.instance!;
+        economy.playerProfile.cornSeeds = 0;
+        economy.choosedPlant = EconomicManager.Corn;
+        Assert.False(economy.Plant());
+        Assert.True(host.Shown("HUD/No seeds") && host.Shown("UIGroup/Shop Group"));
+        host.Click(host.Find<Button>("HUD/No seeds/Card/Close"));
+        host.Click(host.Find<Button>("UIGroup/Shop Group/Corn"));
+        Assert.Equal(EconomicManager.SeedsPerPurchase, economy.playerProfile.cornSeeds);
     }
 
     private static bool Shown(Platform.Hosting.HeadlessHost host, string name) => name == "Orbit"
