@@ -14,12 +14,10 @@ public sealed class MachinePaneInfo : Component
     public Label? machineName;
     public Label? condition;
 
-    public const string NameTermPrefix = "machine-";
-
-    /// <summary>The machine's name for the player: its translated name, or its model name when the table has none.</summary>
+    /// <summary>The machine's name for the player: its model's translated name, as the repair scene shows it, or the model name.</summary>
     public static string DisplayName(Engine engine, string model)
     {
-        var text = engine.Localization.Translate(NameTermPrefix + model);
+        var text = engine.Localization.Translate(model);
         return string.IsNullOrEmpty(text) ? model : text;
     }
 

@@ -133,3 +133,48 @@ public class RepaintDispatchTests
         }
     }
 }
+
+public class ControlUIHandlerTests
+{
+    private static readonly string[] Panels =
+        ["menuGroup", "controlGroup", "actionGroup", "mapGroup", "shopGroup", "actionPane", "statusPane", "repaintColorPane", "fpTouchPad", "orbitTouchPad"];
+
+    [Theory]
+    [InlineData("FPMode", "menuGroup controlGroup fpJoystick fpTouchPad actionBtn actionGroup actionPane statusPane repaintColorPane returnActionBtn")]
+    [InlineData("OrbitMode", "orbitTouchPad actionGroup actionPane statusPane repaintColorPane actionBtn returnActionBtn")]
+    [InlineData("ShowActionPane", "controlGroup actionGroup mapGroup shopGroup actionPane statusPane repaintColorPane fpTouchPad orbitTouchPad fpJoystick actionBtn")]
+    [InlineData("ShowStatusPane", "menuGroup controlGroup actionGroup mapGroup shopGroup statusPane repaintColorPane fpTouchPad orbitTouchPad fpJoystick returnActionBtn")]
+    [InlineData("ActionPane", "menuGroup controlGroup actionGroup mapGroup shopGroup actionPane statusPane repaintColorPane fpTouchPad orbitTouchPad fpJoystick actionBtn returnActionBtn")]
+    [InlineData("showRepaintColorPane", "menuGroup controlGroup actionGroup mapGroup shopGroup actionPane statusPane fpTouchPad orbitTouchPad fpJoystick actionBtn returnActionBtn")]
+    public void EachOperationSwitchesItsOwnPanelsFromAllShowing(string operation, string shown)
+    {
+        using var host = new Platform.Hosting.HeadlessHost(e => e.Scenes.Register("Panels", engine => Build(engine)));
+        host.LoadScene("Panels");
+        var handler = host.Engine.FindFirst<ControlUIHandler>()!;
+        var objects = Panels.ToDictionary(p => p, p => (Platform.Scenes.SceneObject)typeof(ControlUIHandler).GetField(p)!.GetValue(handler)!);
+        objects["fpJoystick"] = handler.fpJoystick!.SceneObject;
+        objects["actionBtn"] = handler.actionBtn!.SceneObject;
+        objects["returnActionBtn"] = handler.returnActionBtn!.SceneObject;
+        foreach (var o in objects.Values) o.SetActive(true);
+        switch (operation)
+        {
+            case "FPMode": handler.FPMode(); break;
+            case "OrbitMode": handler.OrbitMode(); break;
+            case "ShowActionPane": handler.ShowActionPane(true); break;
+            case "ShowStatusPane": handler.ShowStatusPane(true); break;
+            case "ActionPane": handler.ActionPane(true); break;
+            default: handler.showRepaintColorPane(); break;
+        }
+        Assert.Equal(shown.Split(' ').Order(), objects.Where(o => o.Value.ActiveSelf).Select(o => o.Key).Order());
+
+        static IEnumerable<float> Build(Platform.Scenes.Engine engine)
+        {
+            var handler = engine.Create("Interface").AddComponent<ControlUIHandler>();
+            foreach (var panel in Panels) typeof(ControlUIHandler).GetField(panel)!.SetValue(handler, engine.Create(panel));
+            handler.fpJoystick = engine.Create("fpJoystick").AddComponent<Button>();
+            handler.actionBtn = engine.Create("actionBtn").AddComponent<Toggle>();
+            handler.returnActionBtn = engine.Create("returnActionBtn").AddComponent<Button>();
+            yield return 1f;
+        }
+    }
+}
