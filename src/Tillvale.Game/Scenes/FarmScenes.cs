@@ -69,9 +69,15 @@ public static partial class FarmScenes
         Sky(engine, layout);
         yield return 0.1f;
 
-        Ground(engine, layout, terrain);
-        Tracks(engine, layout, terrain);
-        Fields(engine, layout, terrain);
+        // Near things first and the ground last: the renderer draws in this order, and whatever is
+        // already drawn hides the ground behind it, so a software rasteriser shades each pixel fewer times.
+        var player = Player(engine, layout, terrain);
+        player.Input.tractorPos = Stand(engine, TractorStandName, layout.tractorStand, terrain);
+        player.Input.harvesterPos = Stand(engine, HarvesterStandName, layout.harvesterStand, terrain);
+        var ui = Interface(engine, economy, local, player);
+        var tractor = Machine(engine, farm.tractorModel, layout.tractorPlace, terrain, ui.Throttle);
+        var harvester = Machine(engine, farm.harvesterModel, layout.harvesterPlace, terrain, ui.Throttle);
+        MachineRig.EngineSound(engine);
         yield return 0.3f;
 
         var buildings = engine.Create("Buildings");
@@ -82,13 +88,9 @@ public static partial class FarmScenes
         RecoveryVolumes(engine, terrain);
         yield return 0.6f;
 
-        var player = Player(engine, layout, terrain);
-        player.Input.tractorPos = Stand(engine, TractorStandName, layout.tractorStand, terrain);
-        player.Input.harvesterPos = Stand(engine, HarvesterStandName, layout.harvesterStand, terrain);
-        var ui = Interface(engine, economy, local, player);
-        var tractor = Machine(engine, farm.tractorModel, layout.tractorPlace, terrain, ui.Throttle);
-        var harvester = Machine(engine, farm.harvesterModel, layout.harvesterPlace, terrain, ui.Throttle);
-        MachineRig.EngineSound(engine);
+        Fields(engine, layout, terrain);
+        Tracks(engine, layout, terrain);
+        Ground(engine, layout, terrain);
         yield return 0.8f;
 
         var manager = engine.Create("Farm Manager").AddComponent<FarmManager>();
