@@ -79,4 +79,44 @@ public class SceneDecorationTests
         custom!.InvokeEvent();
         Assert.Equal(raisedAtStart + 1, raised);
     }
+
+    [Fact]
+    public void HoldingTheMouseOverASurfaceStampsTheBrushAtTheHitsTextureCoordinateIntoTheSplatMap()
+    {
+        DrawWithMouse? painter = null;
+        Camera? camera = null;
+        using var host = Scene(e =>
+        {
+            var eye = e.Create("Main Camera");
+            eye.Tag = Camera.MainCameraTag;
+            eye.Transform.Position = new Vector3(0f, 5f, 0f);
+            eye.Transform.Rotation = Rotations.FromEuler(90f, 0f, 0f);
+            camera = eye.AddComponent<Camera>();
+            var snow = e.Create("Snow");
+            var mesh = Game.Art.ProceduralMeshes.Plane(10f, 10f);
+            snow.AddComponent<MeshFilter>().Mesh = mesh;
+            snow.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.SplatGround, "snow");
+            snow.AddComponent<Platform.Physics.MeshCollider>().Mesh = mesh;
+            painter = snow.AddComponent<DrawWithMouse>();
+        });
+        painter!.cam = camera;
+        host.Step();
+        Assert.Same(painter.splatMap, painter.snowMaterial!.Textures[DrawWithMouse.SplatProperty]);
+        Assert.Equal((DrawWithMouse.SplatSize, DrawWithMouse.SplatSize), (painter.splatMap!.Width, painter.splatMap.Height));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), painter.drawMaterial!.GetColor("_Color"));
+
+        // Nothing is stamped until the button is held.
+        host.Input.MoveMouse(host.Input.ScreenSize / 2f + new Vector2(120f, 70f));
+        host.Step();
+        Assert.Equal(Vector4.Zero, painter.drawMaterial.GetVector("_Coordinate"));
+        host.Input.PressMouse(Platform.Input.MouseButton.Left);
+        host.Step();
+        var ray = camera!.ScreenPointToRay(host.Input.MousePosition);
+        var ground = ray.Origin + ray.Direction * (ray.Origin.Y / -ray.Direction.Y);
+        var stamp = painter.drawMaterial.GetVector("_Coordinate");
+        Assert.Equal((ground.X + 5f) / 10f, stamp.X, 2);
+        Assert.Equal((ground.Z + 5f) / 10f, stamp.Y, 2);
+        Assert.Equal(painter.brushSize, painter.drawMaterial.GetFloat("_Size"));
+        Assert.Equal(painter.drawIntensity, painter.drawMaterial.GetFloat("_Intensity"));
+    }
 }
