@@ -24,11 +24,11 @@ public class DriveBench
         var driver = host.Engine.FindFirst<DriveTestScene.TestDriver>()!;
         driver.Enabled = false;
         // The harvester goes out onto the hills; the tractor circles the yard.
-        driver.machines[1].Transform.Position = new Vector3(-40f, 0f, -40f);
+        driver.machines[1].Root.Transform.Position = new Vector3(-40f, 0f, -40f);
         foreach (var machine in driver.machines)
         {
-            machine.SetDriveInput(1f);
-            machine.SetSteerInput(0.5f);
+            machine.Controller.SetDriveInput(1f);
+            machine.Controller.SetSteerInput(0.5f);
         }
         host.RunSeconds(3f);
     }

@@ -55,6 +55,9 @@ public sealed class MachineRig
 
     public MachineHandling Handling { get; }
 
+    /// <summary>The follow camera's offset that suits this machine (<see cref="CameraFollowController.offset"/>): above and behind it.</summary>
+    public Vector3 FollowOffset => new(0f, Handling.followHeight, -Handling.followDistance);
+
     /// <summary>The handling of a model: the harvester's for harvesters, the tractor's for every model with "Tractor" in its name.</summary>
     public static MachineHandling HandlingOf(Engine engine, string model) =>
         engine.Assets.Get<MachineHandling>(TractorTrigger.IsTractor(model) ? TractorHandlingAsset : HarvesterHandlingAsset);

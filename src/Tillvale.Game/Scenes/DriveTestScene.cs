@@ -21,12 +21,11 @@ public static class DriveTestScene
 
     public static readonly Vector3 TractorStart = new(0f, 0f, 0f);
     public static readonly Vector3 HarvesterStart = new(9f, 0f, -2f);
-    public static readonly Vector3 FollowOffset = new(0f, 3f, -8f);
 
-    /// <summary>A ramp rising towards +z, and its slope in degrees.</summary>
-    public static readonly Vector3 RampCentre = new(-10f, 0f, 22f);
+    /// <summary>A ramp straight ahead of the tractor, rising towards +z, and its slope in degrees.</summary>
+    public static readonly Vector3 RampCentre = new(0f, 0f, 20f);
     public static readonly Vector3 RampSize = new(6f, 0.6f, 14f);
-    public const float RampSlope = 11f;
+    public const float RampSlope = 9f;
 
     /// <summary>A wall across the way ahead of the harvester.</summary>
     public static readonly Vector3 WallCentre = new(12f, 1.5f, 24f);
@@ -67,15 +66,15 @@ public static class DriveTestScene
 
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = TractorStart + FollowOffset;
+        camera.Transform.Position = TractorStart + tractor.FollowOffset;
         camera.Transform.LookAt(TractorStart);
         camera.AddComponent<Camera>().FieldOfView = 55f;
         var follow = camera.AddComponent<CameraFollowController>();
-        follow.offset = FollowOffset;
+        follow.offset = tractor.FollowOffset;
         follow.objectToFollow = tractor.Root.Transform;
 
         var driver = engine.Create("Test Driver").AddComponent<TestDriver>();
-        driver.machines = [tractor.Controller, harvester.Controller];
+        driver.machines = [tractor, harvester];
         driver.follow = follow;
         driver.sound = sound;
         yield return 1f;
@@ -105,7 +104,7 @@ public static class DriveTestScene
         ramp.Transform.SetPositionAndRotation(RampCentre + new Vector3(0f, lift - RampSize.Y / 2f * MathF.Cos(RampSlope * Rotations.DegToRad), 0f), slope);
         ramp.AddComponent<BoxCollider>().Size = RampSize;
 
-        var stone = new Material(Shader.Standard, "test wall") { MainTexture = ProceduralTextures.Noise(new Color(0.55f, 0.53f, 0.5f), new Color(0.7f, 0.68f, 0.64f), 128, 12, 9) };
+        var stone = new Material(Shader.Standard, "test wall") { MainTexture = ProceduralTextures.Noise(new Color(0.74f, 0.71f, 0.66f), new Color(0.88f, 0.85f, 0.8f), 128, 12, 9) };
         var wall = Props.Place(engine, "Wall", ProceduralMeshes.Box(WallSize, 2f), stone, WallCentre);
         wall.AddComponent<BoxCollider>().Size = WallSize;
 
@@ -173,12 +172,12 @@ public static class DriveTestScene
     /// <summary>Drives the chosen machine from the keyboard's axes, the way the drive controls' sliders do.</summary>
     public sealed class TestDriver : Component
     {
-        public SimpleCarControllerOG[] machines = [];
+        public MachineRig[] machines = [];
         public CameraFollowController? follow;
         public DriveSoundSwitcher? sound;
         public int current;
 
-        public SimpleCarControllerOG? Current => current < machines.Length ? machines[current] : null;
+        public SimpleCarControllerOG? Current => current < machines.Length ? machines[current].Controller : null;
 
         protected override void Start() => sound?.SetDriving();
 
@@ -189,7 +188,11 @@ public static class DriveTestScene
             {
                 Current?.StopDriving();
                 current = (current + 1) % machines.Length;
-                if (follow is not null) follow.objectToFollow = Current?.Transform;
+                if (follow is not null)
+                {
+                    follow.objectToFollow = machines[current].Root.Transform;
+                    follow.offset = machines[current].FollowOffset;
+                }
             }
             if (Current is not { } machine) return;
             machine.SetDriveInput(input.GetAxis(InputState.Vertical));

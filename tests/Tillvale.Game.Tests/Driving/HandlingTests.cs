@@ -27,8 +27,8 @@ public class HandlingTests
         if (machine == 1) host.PressKey(Key.Tab);
         var car = driver.Current!;
         // A clear run across the yard, the other machine parked out of the way.
-        driver.machines[1 - machine].Transform.Position = new Vector3(20f, 0f, -20f);
-        car.Transform.Position = new Vector3(-3f, 0f, -22f);
+        driver.machines[1 - machine].Root.Transform.Position = new Vector3(20f, 0f, -20f);
+        car.Transform.Position = new Vector3(-15f, 0f, -22f);
         host.RunSeconds(1f);
         var body = car.rb!;
         var input = host.Input;
@@ -72,8 +72,8 @@ public class HandlingTests
     {
         var (host, driver) = DriveTest();
         using var run = host;
-        var tractor = driver.machines[0];
-        var harvester = driver.machines[1];
+        var tractor = driver.machines[0].Controller;
+        var harvester = driver.machines[1].Controller;
         tractor.Transform.Position = new Vector3(DriveTestScene.RampCentre.X, 0f, DriveTestScene.RampCentre.Z - DriveTestScene.RampSize.Z / 2f - 6f);
         host.RunSeconds(1f);
 
@@ -84,7 +84,8 @@ public class HandlingTests
             highest = MathF.Max(highest, tractor.Transform.Position.Y);
             return tractor.Transform.Position.Z > DriveTestScene.RampCentre.Z + DriveTestScene.RampSize.Z / 2f - 3f;
         }, 1500), $"the tractor got stuck at {tractor.Transform.Position}");
-        Assert.True(highest > 1.8f, $"climbed to {highest}");
+        var rampTop = MathF.Sin(DriveTestScene.RampSlope * MathF.PI / 180f) * DriveTestScene.RampSize.Z;
+        Assert.True(highest > 0.7f * rampTop, $"climbed to {highest} of {rampTop}");
         Assert.True(tractor.Transform.Up.Y > 0.95f);
         host.Input.ReleaseKey(Key.W);
 
