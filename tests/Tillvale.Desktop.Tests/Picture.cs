@@ -25,6 +25,13 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return MathF.Abs(rgb[i] / 255f - r) < Tolerance && MathF.Abs(rgb[i + 1] / 255f - g) < Tolerance && MathF.Abs(rgb[i + 2] / 255f - b) < Tolerance;
     }
 
+    /// <summary>Whether the pixel at (x, y) from the top-left passes a test of its red, green and blue in 0..1.</summary>
+    public bool Is(int x, int y, Func<float, float, float, bool> test)
+    {
+        var i = (y * width + x) * 3;
+        return test(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
     /// <summary>Distinct colours among a sample of the pixels: a blank or flat screen has very few.</summary>
     public int DistinctColours()
     {
