@@ -19,7 +19,8 @@ public sealed class PositionChecker : Component
 
     protected override void Awake()
     {
-        if (!Live(FarmManager.instance) || FarmManager.instance.fps is not { } player) return;
+        // The farm names the player's rig; without a farm the checker's own object is the player.
+        var player = Live(FarmManager.instance) && Live(FarmManager.instance.fps) ? FarmManager.instance.fps : SceneObject;
         controller = player.GetComponent<InputController>();
         cC = player.GetComponent<CharacterCapsule>();
     }
