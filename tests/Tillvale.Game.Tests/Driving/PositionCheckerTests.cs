@@ -132,10 +132,16 @@ public class PositionCheckerTests
         host.Step(2);
         AssertRecovered(farm, TractorStand);
 
-        farm.Tractor.Root.Transform.Position = new Vector3(20f, 0f, 20f);
+        // A machine that rolled onto its side comes back on its wheels, facing the way it faced.
+        farm.Tractor.Root.Transform.SetPositionAndRotation(new Vector3(20f, 1f, 20f), Rotations.FromEuler(0f, 70f, 95f));
+        host.RunSeconds(1f);
         farm.Player.Transform.Position = new Vector3(3f, 0f, EdgeZ + 1f);
         host.Step(2);
         AssertRecovered(farm, HarvesterStand);
+        Assert.True(farm.Tractor.Root.Transform.Up.Y > 0.999f);
+        Assert.Equal(70f, farm.Tractor.Root.Transform.EulerAngles.Y, 0.5f);
+        host.RunSeconds(2f);
+        Assert.True(farm.Tractor.Root.Transform.Up.Y > 0.99f && Vector3.Distance(StoredTractor, farm.Tractor.Root.Transform.Position) < 0.1f, "it stays on its wheels");
 
         farm.Checker.Enabled = false;
         farm.Tractor.Root.Transform.Position = new Vector3(20f, 0f, 20f);
