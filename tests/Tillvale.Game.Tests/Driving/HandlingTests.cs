@@ -67,6 +67,42 @@ public class HandlingTests
         Assert.True(car.Transform.Up.Y > 0.95f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void OnTheHillsAMachineCirclesAtFullLockWithoutTippingAndBacksUp(int machine)
+    {
+        var (host, driver) = DriveTest();
+        using var run = host;
+        if (machine == 1) host.PressKey(Key.Tab);
+        var car = driver.Current!;
+        var hills = new Vector3(50f, 0f, 10f);
+        car.Transform.Position = hills with { Y = DriveTestScene.GroundHeight(hills.X, hills.Z) + 0.3f };
+        host.RunSeconds(1f);
+        var input = host.Input;
+
+        input.PressKey(Key.W);
+        host.RunSeconds(4f);
+        var lowest = 1f;
+        foreach (var (key, frames) in new[] { (Key.D, 750), (Key.A, 500) })
+        {
+            input.PressKey(key);
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                lowest = MathF.Min(lowest, car.Transform.Up.Y);
+            }
+            input.ReleaseKey(key);
+        }
+        Assert.True(lowest > 0.95f, $"leaned to {lowest}");
+        Assert.True(car.rb!.Velocity.Length() > 2f, "it kept going");
+
+        input.ReleaseKey(Key.W);
+        input.PressKey(Key.S);
+        host.RunSeconds(4f);
+        Assert.True(Vector3.Dot(car.rb.Velocity, car.Transform.Forward) < -2f, "it backs up");
+    }
+
     [Fact]
     public void TheTractorClimbsTheRampAndTheHarvesterStopsAtTheWall()
     {
