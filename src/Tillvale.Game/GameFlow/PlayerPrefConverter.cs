@@ -23,7 +23,7 @@ public static class PlayerPrefConverter
     public static void SetVector3(this Prefs prefs, string key, Vector3 position) =>
         prefs.SetString(key, string.Join('/', Format(position.X), Format(position.Y), Format(position.Z)));
 
-    /// <summary>Reads x/y/z; an absent key is the origin, and a component that is not a number reads as 0.</summary>
+    /// <summary>Reads x/y/z; an absent key is the origin, and a component that is not a finite number reads as 0.</summary>
     public static Vector3 GetVector3(this Prefs prefs, string key)
     {
         var pieces = prefs.GetString(key, Origin).Split('/');
@@ -67,8 +67,8 @@ public static class PlayerPrefConverter
     private static float Component(string[] pieces, int index)
     {
         if (index >= pieces.Length) return 0f;
-        if (float.TryParse(pieces[index], NumberStyles.Float, CultureInfo.CurrentCulture, out var value)) return value;
+        if (float.TryParse(pieces[index], NumberStyles.Float, CultureInfo.CurrentCulture, out var value)) return CheckedReads.Finite(value, 0f);
         // A save written under another number culture still reads back.
-        return float.TryParse(pieces[index], NumberStyles.Float, CultureInfo.InvariantCulture, out value) ? value : 0f;
+        return float.TryParse(pieces[index], NumberStyles.Float, CultureInfo.InvariantCulture, out value) ? CheckedReads.Finite(value, 0f) : 0f;
     }
 }

@@ -1,5 +1,6 @@
 using Tillvale.Game.Economy;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Storage;
 using static Tillvale.Platform.Scenes.Liveness;
 
 namespace Tillvale.Game.GameFlow;
@@ -16,6 +17,9 @@ public sealed class SaveSystem : Component
 
     /// <summary>Read as the "Cash" default: getting exactly this back means no game is saved.</summary>
     public const float NoSaveMarker = 0.00234f;
+
+    /// <summary>The highest rank whose rank-up threshold is still a whole number.</summary>
+    public const int MaxRank = int.MaxValue / EconomicManager.ExperiencePerRank;
 
     public const string CashKey = "Cash";
     public const string RankKey = "Rank";
@@ -53,13 +57,15 @@ public sealed class SaveSystem : Component
         }
         else
         {
-            farmerProfile.cash = cash;
-            farmerProfile.rank = prefs.GetInt(name + RankKey);
-            farmerProfile.rankExp = prefs.GetInt(name + RankExpKey);
-            farmerProfile.cornSeeds = prefs.GetInt(name + CornKey);
-            farmerProfile.defaulfSeeds = prefs.GetInt(name + WheatKey);
-            farmerProfile.redPaint = prefs.GetFloat(name + RedPaintKey);
-            farmerProfile.bluePaint = prefs.GetFloat(name + BluePaintKey);
+            // Nothing in play makes cash, stock, rank or experience negative, and the rank-up threshold
+            // (rank × 1000) must stay a whole number: a stored value outside that is garbage.
+            farmerProfile.cash = CheckedReads.Clamp(cash, 0f, 0f, float.MaxValue);
+            farmerProfile.rank = prefs.GetIntInRange(name + RankKey, 0, 0, MaxRank);
+            farmerProfile.rankExp = prefs.GetIntInRange(name + RankExpKey, 0, 0, farmerProfile.rank * EconomicManager.ExperiencePerRank);
+            farmerProfile.cornSeeds = prefs.GetIntInRange(name + CornKey, 0, 0, int.MaxValue);
+            farmerProfile.defaulfSeeds = prefs.GetIntInRange(name + WheatKey, 0, 0, int.MaxValue);
+            farmerProfile.redPaint = prefs.GetFloatInRange(name + RedPaintKey, 0f, 0f, float.MaxValue);
+            farmerProfile.bluePaint = prefs.GetFloatInRange(name + BluePaintKey, 0f, 0f, float.MaxValue);
         }
         if (Live(EconomicManager.instance)) EconomicManager.instance.UpdateProfileDataUI();
         else

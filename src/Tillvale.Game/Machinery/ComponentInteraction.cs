@@ -91,7 +91,12 @@ public sealed class ComponentInteraction : Component
         }
     }
 
-    public void UpdateTractorCondition() => tractor.SetCondition(tractor.Condition);
+    /// <summary>Refreshes the machine's stored condition, and the machine view's label with it.</summary>
+    public void UpdateTractorCondition()
+    {
+        tractor.SetCondition(tractor.Condition);
+        if (partProperty is null && target?.GetComponent<TractorProperty>() is { } machine) SetMachineConditionText(machine);
+    }
 
     public void SetButtonPanes()
     {

@@ -103,6 +103,7 @@ public sealed class ManualServices : Component
         if (target.GetComponent<PartProperty>() is not { } property) return;
         property.SetCondition(PartProperty.AsNew);
         property.Diagnose();
+        ShowChange(property);
     }
 
     /// <summary>Takes the target part off the machine and lists it in the detached-parts window.</summary>
@@ -141,6 +142,7 @@ public sealed class ManualServices : Component
         property.SetCondition(PartProperty.AsNew);
         property.part.inShop = false;
         property.SetMaterial();
+        ShowChange(property);
         var shop = Live(ShopManager.instance) ? ShopManager.instance : null;
         shop?.UpdateUI();
         var inspection = Live(SaveTractorCondition.instance) ? SaveTractorCondition.instance.manager : null;
@@ -174,6 +176,7 @@ public sealed class ManualServices : Component
         isReplacing = false;
         property.SetCondition(PartProperty.AsNew);
         property.Diagnose();
+        ShowChange(property);
     }
 
     private PartProperty? TargetPart() =>
@@ -182,6 +185,11 @@ public sealed class ManualServices : Component
     private static void SetInteractable(Button? button, bool interactable)
     {
         if (button is not null) button.Interactable = interactable;
+    }
+
+    private static void ShowChange(PartProperty property)
+    {
+        if (Live(SaveTractorCondition.instance)) SaveTractorCondition.instance.ShowChange(property.part);
     }
 
     private void SaveMachine()

@@ -86,6 +86,16 @@ public sealed class PartProperty : Component
         renderer.SharedMaterials = part.inShop && shop.shopMaterial is not null ? shopSlots : normalMaterials;
     }
 
+    /// <summary>
+    /// Draws the part as it stands: the shop look while scrapped, otherwise its own materials, tinted
+    /// with its condition once that is known. A part as new has nothing to hide, so it always shows it.
+    /// </summary>
+    public void ShowLook()
+    {
+        SetMaterial();
+        if (diagnosed || part.condition >= AsNew) Diagnose();
+    }
+
     /// <summary>Starts a timed repair of 100 − condition whole seconds, then saves the machine.</summary>
     public void StartTimerToRepair()
     {

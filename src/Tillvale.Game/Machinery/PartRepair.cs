@@ -36,6 +36,7 @@ public static class PartRepair
                 part.inProgress = false;
                 part.time = 0;
                 part.courutinIsRunning = false;
+                RecountRepairs();
                 yield break;
             }
             if (part.time <= 0)
@@ -66,8 +67,7 @@ public static class PartRepair
         {
             var keeper = SaveTractorCondition.instance;
             keeper.tractorCondition?.UpdateRepairInProgressCount();
-            if (Live(ShopManager.instance)) ShopManager.instance.UpdateUI();
-            keeper.manager?.UpdateTractorCondition();
+            keeper.ShowChange(part);
         }
         else if (Live(FarmManager.instance))
         {
@@ -77,6 +77,15 @@ public static class PartRepair
                 machine.UpdateMaterials();
             }
         }
+        if (Live(RepairManager.instance)) RepairManager.instance.UpdateUI();
+    }
+
+    /// <summary>A cancelled repair frees its slot at once, in whichever scene shows the count.</summary>
+    private static void RecountRepairs()
+    {
+        if (Live(SaveTractorCondition.instance)) SaveTractorCondition.instance.tractorCondition?.UpdateRepairInProgressCount();
+        else if (Live(FarmManager.instance))
+            foreach (var machine in FarmManager.instance.Engine.FindAll<TractorCondition>(includeInactive: true)) machine.UpdateRepairInProgressCount();
         if (Live(RepairManager.instance)) RepairManager.instance.UpdateUI();
     }
 }

@@ -48,6 +48,7 @@ public sealed class PartsShopItem : Component
         part.part.inShop = false;
         part.SetMaterial();
         var keeper = Live(SaveTractorCondition.instance) ? SaveTractorCondition.instance : null;
+        keeper?.ShowChange(part.part);
         keeper?.manager?.ReturnOGOrbitTarget();
         keeper?.manager?.UpdateTractorCondition();
         economy.UpdateProfileDataUI();

@@ -33,15 +33,19 @@ public sealed class RepairTutorial : Component
         TagAll(SceneObject.Untagged);
         var first = allParts[FirstPartEntry];
         first.Tag = ComponentInteraction.InteractableTag;
+        var shop = Live(ShopManager.instance) ? ShopManager.instance : null;
+        // The shop's rows follow the flags set here: the scrapped part is listed once, the other one not at all.
         if (first.GetComponent<PartProperty>() is { } scrapped)
         {
             scrapped.part.inShop = true;
             scrapped.SetMaterial();
+            if (shop is not null && RowOf(shop, scrapped) is null) shop.AddNewItem(scrapped);
         }
         if (allParts[SecondPartEntry].GetComponent<PartProperty>() is { } second)
         {
             second.part.inShop = false;
             second.SetMaterial();
+            if (shop is not null && RowOf(shop, second) is not null) shop.DeleteFromShop(second.part);
         }
         Engine.Prefs.SetInt(TutorialKey, 1);
         firstTutorialPanel?.SetActive(true);
@@ -49,11 +53,15 @@ public sealed class RepairTutorial : Component
 
     public void StartPart3() => TagAll(SceneObject.Untagged);
 
-    /// <summary>Buys the shop's first row for the player at its normal price, then returns to the machine.</summary>
+    /// <summary>
+    /// Buys the part scrapped in the first step for the player at its normal price (the shop's first row
+    /// when that part has none), then returns to the machine.
+    /// </summary>
     public void FinishPart4()
     {
         var shop = Live(ShopManager.instance) ? ShopManager.instance : null;
-        if (shop is not null && shop.partsInShop.Count > 0) shop.partsInShop[0].Buy();
+        var row = shop is null ? null : ScrappedPartsRow(shop) ?? shop.partsInShop.FirstOrDefault();
+        if (row is not null) row.Buy();
         else Engine.Log.Warning("RepairTutorial: the parts shop is empty; nothing to buy.");
         if (Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.manager is { } inspection)
         {
@@ -75,6 +83,11 @@ public sealed class RepairTutorial : Component
         TagAll(ComponentInteraction.InteractableTag);
         Engine.Prefs.SetInt(TutorialKey, 1);
     }
+
+    private PartsShopItem? ScrappedPartsRow(ShopManager shop) =>
+        allParts.Count > FirstPartEntry && allParts[FirstPartEntry].GetComponent<PartProperty>() is { } scrapped ? RowOf(shop, scrapped) : null;
+
+    private static PartsShopItem? RowOf(ShopManager shop, PartProperty part) => shop.partsInShop.Find(r => r.part == part);
 
     private void TagAll(string tag)
     {

@@ -1,3 +1,4 @@
+using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Scenes;
 using static Tillvale.Platform.Scenes.Liveness;
 
@@ -50,9 +51,19 @@ public sealed class SaveTractorCondition : Component
                 part.StartTimer(Engine.Log);
                 if (Live(RepairManager.instance)) RepairManager.instance.AddNew(part);
             }
+            if (!part.inShop) property.ShowLook();
         }
         // The look follows the state just loaded, not the one in memory before it.
         tractorCondition.UpdateMaterials();
+    }
+
+    /// <summary>Shows a change of a part's state at once: on the part, on the machine's wear, and in the condition and button labels.</summary>
+    public void ShowChange(Part part)
+    {
+        parts.Find(p => p.part == part)?.ShowLook();
+        tractorCondition?.UpdateMaterials();
+        if (Live(ShopManager.instance)) ShopManager.instance.UpdateUI();
+        else manager?.UpdateTractorCondition();
     }
 
     public void Save()

@@ -2,6 +2,7 @@ using Tillvale.Game.Economy;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Storage;
 using static Tillvale.Platform.Scenes.Liveness;
 
 namespace Tillvale.Game.Machinery;
@@ -30,6 +31,9 @@ public sealed class TractorCondition : Component
     /// <summary>A first-visit part goes to the shop when a draw from 0..49 is above 40.</summary>
     public const int ShopDrawRange = 50;
     public const int ShopDrawAbove = 40;
+
+    /// <summary>A repair takes 100 − condition seconds, so no more than this are ever left.</summary>
+    public const int MaxRepairSeconds = (int)PartProperty.AsNew;
 
     /// <summary>Above this condition the good-looking variant shows.</summary>
     public const float GoodVariantAbove = 50f;
@@ -70,18 +74,20 @@ public sealed class TractorCondition : Component
     /// <summary>
     /// Reads the machine's stored state, or rolls a first state for parts with none. A part whose
     /// countdown runs in this run, or ended since the machine was last saved, keeps its condition,
-    /// seconds and repair flag from memory: those are newer than the store.
+    /// seconds and repair flag from memory: those are newer than the store. The repairs in progress
+    /// are counted from the parts, not taken from "ActiveSlots", so a count saved above the repairs
+    /// really running cannot hold a slot for good.
     /// </summary>
     public void LoadData()
     {
         var prefs = Engine.Prefs;
         var random = Engine.Random;
         var name = tractor.tractorName;
-        repairInProgress = prefs.GetInt(name + ActiveSlotsKey, 0);
         var putInShop = 0;
         foreach (var part in tractor.allParts)
         {
-            var stored = prefs.GetFloat(name + ConditionKey + part.name, 0f);
+            // A condition outside 0..100 is clamped into it, one that is not a number reads as nothing stored.
+            var stored = prefs.GetFloatInRange(name + ConditionKey + part.name, 0f, 0f, PartProperty.AsNew);
             if (stored != 0f)
             {
                 part.detached = prefs.GetBool(name + DetachedKey + part.name);
@@ -89,7 +95,7 @@ public sealed class TractorCondition : Component
                 if (ExampleL.HasNewerState(part)) continue;
                 part.condition = stored;
                 part.inProgress = prefs.GetBool(name + InProgressKey + part.name);
-                part.time = prefs.GetInt(name + TimerKey + part.name, 0);
+                part.time = prefs.GetIntInRange(name + TimerKey + part.name, 0, 0, MaxRepairSeconds);
                 continue;
             }
             part.condition = random.Range(FirstConditionMin, FirstConditionMax + 1);
@@ -100,12 +106,14 @@ public sealed class TractorCondition : Component
             part.inProgress = false;
             part.time = 0;
         }
+        UpdateRepairInProgressCount();
     }
 
     public void SaveData()
     {
         var prefs = Engine.Prefs;
         var name = tractor.tractorName;
+        UpdateRepairInProgressCount();
         prefs.SetInt(name + ActiveSlotsKey, repairInProgress);
         foreach (var part in tractor.allParts)
         {

@@ -3,6 +3,7 @@ using Tillvale.Platform.Audio;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Storage;
 
 namespace Tillvale.Game.UI;
 
@@ -18,6 +19,9 @@ public sealed class SettingsMenu : Component
     public const float MinimumSliderVolume = 0.0001f;
     public const string English = "en-US";
     public const string Russian = "ru";
+
+    /// <summary>Entries of the language list: 0 English, 1 Russian.</summary>
+    public const int Languages = 2;
 
     public AudioMixer? audioMixer;
     public SceneObject? graphics;
@@ -40,14 +44,15 @@ public sealed class SettingsMenu : Component
     {
         NameQualityLevels();
         var prefs = Engine.Prefs;
-        var music = prefs.GetFloat(BGM_VOL_KEY, DefaultMusicDecibels);
-        var sound = prefs.GetFloat(SFX_VOL_KEY, DefaultSoundDecibels);
+        var music = prefs.GetFloatInRange(BGM_VOL_KEY, DefaultMusicDecibels, AudioMixer.SilentDecibels, AudioMixer.LoudestDecibels);
+        var sound = prefs.GetFloatInRange(SFX_VOL_KEY, DefaultSoundDecibels, AudioMixer.SilentDecibels, AudioMixer.LoudestDecibels);
         audioMixer?.SetFloat(BGM_VOL_KEY, music);
         audioMixer?.SetFloat(SFX_VOL_KEY, sound);
         sldrMusic?.SetValueWithoutNotify(ToSlider(music));
         sldrSound?.SetValueWithoutNotify(ToSlider(sound));
-        var quality = prefs.GetInt(QTY_KEY, QualitySettings.DefaultLevel);
-        var language = prefs.GetInt(LANGUAGE, 0);
+        // An index that is no entry of its list reads as the default, so the list shows what is in force.
+        var quality = prefs.GetIndex(QTY_KEY, QualitySettings.DefaultLevel, QualitySettings.Levels.Count);
+        var language = prefs.GetIndex(LANGUAGE, 0, Languages);
         QualitySettings.Of(Engine).SetLevel(quality);
         SetLanguage(language);
         ddLang?.SetValueWithoutNotify(language);

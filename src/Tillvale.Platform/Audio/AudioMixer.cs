@@ -2,11 +2,13 @@ namespace Tillvale.Platform.Audio;
 
 /// <summary>
 /// Named float parameters in decibels, exposed for the game to set (music and effect volumes), and
-/// groups whose sources are scaled by one of them. 0 dB leaves a source as it is; −80 dB or less is silence.
+/// groups whose sources are scaled by one of them. 0 dB leaves a source as it is; −80 dB or less is
+/// silence; a volume means something from −80 dB up to +20 dB.
 /// </summary>
 public sealed class AudioMixer
 {
     public const float SilentDecibels = -80f;
+    public const float LoudestDecibels = 20f;
 
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
 

@@ -65,6 +65,9 @@ public sealed class Prefs : IDisposable
     /// access): the store then works in memory only for this run and every flush fails.</summary>
     public bool IsPersistent => connection is not null;
 
+    /// <summary>Where the store reports what it finds; the checked reads say there what they corrected.</summary>
+    internal Log Log => log;
+
     /// <summary>True while some change has not reached the disk.</summary>
     public bool IsDirty => clearAll || changed.Count > 0 || deleted.Count > 0;
 

@@ -82,4 +82,54 @@ internal static class RepairFixture
         host.Click(host.Find<Button>("Repair UI/Part Actions/Machine View"));
         host.Step(SettleFrames);
     }
+
+    /// <summary>From the main menu through the map and the first farm into the T-40's repair scene; <paramref name="atEachScene"/> runs in each.</summary>
+    public static void EnterRepairFromFarm(this HeadlessHost host, Action? atEachScene = null)
+    {
+        if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
+        {
+            host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
+            host.WaitForScene(SceneNames.MapSelection);
+            atEachScene?.Invoke();
+        }
+        if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
+        {
+            host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+            host.WaitForScene(SceneNames.Map01);
+            atEachScene?.Invoke();
+        }
+        host.Click(host.Find<Button>("Farm/Farm/TractorT40"));
+        host.WaitForScene(SceneNames.AgrotechnicT40);
+        host.Step(SettleFrames);
+        atEachScene?.Invoke();
+    }
+
+    /// <summary>Back from the repair scene to the farm, <paramref name="seconds"/> there, then into the repair scene again.</summary>
+    public static void AwayOnTheFarm(this HeadlessHost host, float seconds)
+    {
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.WaitForScene(SceneNames.Map01);
+        host.RunSeconds(seconds);
+        host.EnterRepairFromFarm();
+    }
+
+    /// <summary>Picks the first part in view that can be serviced and presses Service.</summary>
+    public static PartProperty ServiceAPart(this HeadlessHost host, PartProperty? not = null)
+    {
+        foreach (var part in Keeper.parts)
+        {
+            if (part == not || part.part.inShop || part.part.inProgress || part.part.condition >= 100f) continue;
+            try
+            {
+                host.TapPart(part);
+            }
+            catch (InvalidOperationException)
+            {
+                continue;
+            }
+            host.Click(host.Find<Button>("Repair UI/Part Actions/Service Group/Service"));
+            return part;
+        }
+        throw new InvalidOperationException("no part in view can be serviced");
+    }
 }

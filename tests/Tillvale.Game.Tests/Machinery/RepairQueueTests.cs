@@ -125,6 +125,7 @@ public class RepairQueueTests
         Assert.False(part.part.inProgress || part.part.courutinIsRunning);
         Assert.Equal(0, part.part.time);
         Assert.Equal(30f, part.part.condition);
+        Assert.Equal(0, RepairFixture.Machine.repairInProgress);
         Assert.True(part.part.inShop);
         Assert.False(Platform.Scenes.Liveness.Live(row));
         Assert.Contains(RepairFixture.Shop.partsInShop, r => r.part == part);
