@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.Driving;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -77,7 +79,24 @@ public static class DriveTestScene
         driver.machines = [tractor, harvester];
         driver.follow = follow;
         driver.sound = sound;
+        driver.readout = Help(engine);
         yield return 1f;
+    }
+
+    public const string HelpText = "W/S  drive     A/D  steer     Space  brake     Tab  next machine";
+    public static readonly Vector2 HelpSize = new(560f, 76f);
+
+    /// <summary>The keys, and a line below them for the machine and its speed; returns that line.</summary>
+    private static Label Help(Engine engine)
+    {
+        var canvas = Widgets.Canvas(engine, "Drive Test Help");
+        var panel = Widgets.Panel(canvas.Transform, "Help", Theme.Dusk);
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(Theme.SpaceL, -Theme.SpaceL), HelpSize, new Vector2(0f, 1f));
+        Widgets.Label(panel.Transform, "Keys", HelpText, Theme.TextBody, Theme.Paper)
+            .RectTransform.Place(Vector2.Zero, new Vector2(Theme.SpaceM, 4f), new Vector2(HelpSize.X - 2 * Theme.SpaceM, HelpSize.Y / 2f));
+        var readout = Widgets.Label(panel.Transform, "Speed", "", Theme.TextBody, Theme.Paper, bold: true);
+        readout.RectTransform.Place(Vector2.Zero, new Vector2(Theme.SpaceM, HelpSize.Y / 2f - 2f), new Vector2(HelpSize.X - 2 * Theme.SpaceM, HelpSize.Y / 2f));
+        return readout;
     }
 
     private static void Ground(Engine engine)
@@ -175,7 +194,10 @@ public static class DriveTestScene
         public MachineRig[] machines = [];
         public CameraFollowController? follow;
         public DriveSoundSwitcher? sound;
+        public Label? readout;
         public int current;
+        private int shownSpeed = -1;
+        private int shownMachine = -1;
 
         public SimpleCarControllerOG? Current => current < machines.Length ? machines[current].Controller : null;
 
@@ -197,6 +219,17 @@ public static class DriveTestScene
             if (Current is not { } machine) return;
             machine.SetDriveInput(input.GetAxis(InputState.Vertical));
             machine.SetSteerInput(input.GetAxis(InputState.Horizontal));
+            ShowSpeed(machine);
+        }
+
+        /// <summary>The machine and its speed in km/h, written only when either changes.</summary>
+        private void ShowSpeed(SimpleCarControllerOG machine)
+        {
+            if (readout is null || machine.rb is not { } body) return;
+            var speed = (int)MathF.Round(MathF.Abs(Vector3.Dot(body.Velocity, machine.Transform.Forward)) * TractorDriveController.KilometresPerHour);
+            if (speed == shownSpeed && current == shownMachine) return;
+            (shownSpeed, shownMachine) = (speed, current);
+            readout.Text = string.Create(CultureInfo.CurrentCulture, $"{machines[current].Trigger.tractorModel}   {speed:N0} km/h");
         }
     }
 }
