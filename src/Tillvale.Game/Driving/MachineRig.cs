@@ -30,6 +30,12 @@ public sealed class MachineRig
     /// <summary>A wheel whose mesh is missing gets this radius.</summary>
     public const float FallbackWheelRadius = 0.5f;
 
+    /// <summary>The hull is at least this tall, metres, even for a model lower than its clearance.</summary>
+    private const float MinHullHeight = 0.1f;
+
+    /// <summary>Neither axle carries less than this share of the weight, however far the centre of mass is set.</summary>
+    private const float MinAxleShare = 0.1f;
+
     /// <summary>At rest the springs take at most this share of their travel.</summary>
     private const float MaxRestCompression = 0.8f;
 
@@ -81,7 +87,7 @@ public sealed class MachineRig
 
         var (min, max) = LocalBounds(root.Transform, visualModel);
         var hull = root.AddComponent<BoxCollider>();
-        var bottom = Math.Min(handling.hullClearance, max.Y - 0.1f);
+        var bottom = Math.Min(handling.hullClearance, max.Y - MinHullHeight);
         hull.Center = new Vector3((min.X + max.X) / 2f, (bottom + max.Y) / 2f, (min.Z + max.Z) / 2f);
         hull.Size = new Vector3(max.X - min.X, max.Y - bottom, max.Z - min.Z);
 
@@ -106,7 +112,7 @@ public sealed class MachineRig
         var wheels = new PhysicsWheel[WheelPartNames.Length];
         var front = (places[0].Centre.Z + places[1].Centre.Z) / 2f;
         var rear = (places[2].Centre.Z + places[3].Centre.Z) / 2f;
-        var frontShare = Math.Abs(front - rear) > 1e-3f ? Math.Clamp((handling.centreOfMassForward - rear) / (front - rear), 0.1f, 0.9f) : 0.5f;
+        var frontShare = Math.Abs(front - rear) > 1e-3f ? Math.Clamp((handling.centreOfMassForward - rear) / (front - rear), MinAxleShare, 1f - MinAxleShare) : 0.5f;
         for (var i = 0; i < wheels.Length; i++)
         {
             var share = i < 2 ? frontShare : 1f - frontShare;
