@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tillvale.Game.Art;
-using Tillvale.Game.Content;
 using Tillvale.Game.Machinery;
 using Tillvale.Platform.Audio;
 using Tillvale.Platform.Physics;
@@ -72,8 +71,9 @@ public sealed class MachineRig
     /// Puts <paramref name="visualModel"/> (built facing +z with its wheels on y = 0, the wheels as
     /// children named by <see cref="WheelPartNames"/>) on physics wheels at a place on the ground. The
     /// model's own colliders are switched off: the rig's hull stands for the whole machine. The drive
-    /// model takes the <see cref="TractorCondition"/> found in the model, or one made for the model's
-    /// machine record. The scene's one <see cref="DriveSoundSwitcher"/> comes from <see cref="EngineSound"/>.
+    /// model takes the <see cref="TractorCondition"/> found in the model, whose machine's tank it
+    /// drives on; a model without one drives without fuel, and nothing of it reaches the save. The
+    /// scene's one <see cref="DriveSoundSwitcher"/> comes from <see cref="EngineSound"/>.
     /// </summary>
     public static MachineRig Build(Engine engine, string model, Vector3 position, Quaternion rotation, SceneObject visualModel)
     {
@@ -135,7 +135,7 @@ public sealed class MachineRig
         meshes[slots[3]]?.Rotate(Vector3.UnitY, 180f);
 
         var controller = root.AddComponent<SimpleCarControllerOG>();
-        controller.tractorCondition = visualModel.GetComponentInChildren<TractorCondition>(includeInactive: true) ?? NewCondition(engine, root, model);
+        controller.tractorCondition = visualModel.GetComponentInChildren<TractorCondition>(includeInactive: true);
         controller.WheelFL = wheels[slots[0]];
         controller.WheelFR = wheels[slots[1]];
         controller.WheelRL = wheels[slots[2]];
@@ -168,13 +168,6 @@ public sealed class MachineRig
     }
 
     public const float EngineSoundVolume = 0.3f;
-
-    private static TractorCondition NewCondition(Engine engine, SceneObject root, string model)
-    {
-        var condition = root.AddComponent<TractorCondition>();
-        condition.tractor = GameContent.Machine(engine, model);
-        return condition;
-    }
 
     /// <summary>The box around every mesh of the model, in the root's frame.</summary>
     private static (Vector3 Min, Vector3 Max) LocalBounds(Transform root, SceneObject model)

@@ -42,6 +42,8 @@ public sealed class DriveWindowTests : IDisposable
         var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", DriveTestScene.SceneName, "--script", script], window: true, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, output);
+        // A test drive leaves the player's machines in the save as they were.
+        Assert.DoesNotContain(SaveFile.ReadAll(Path.Combine(folder, "data")).Keys, k => k.StartsWith(DriveTestScene.TractorModel, StringComparison.Ordinal) || k.StartsWith(DriveTestScene.HarvesterModel, StringComparison.Ordinal));
         var shots = new[] { "parked", "driving", "turning", "stopped", "still", "harvester" }.ToDictionary(n => n, n => Picture.Load(Shot(n)));
         foreach (var (name, picture) in shots)
         {

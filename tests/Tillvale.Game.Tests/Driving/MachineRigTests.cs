@@ -21,6 +21,7 @@ public class MachineRigTests
         using var yard = new DriveFixture(e =>
         {
             visual = DriveTestScene.StandInMachine(e, model);
+            visual.AddComponent<TractorCondition>().tractor = Tillvale.Game.Content.GameContent.Machine(e, model);
             // A picking box on a part of the model must not drag on the ground.
             visual.Transform.Find(MachineRig.WheelPartNames[2])!.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 2f);
             rig = MachineRig.Build(e, model, new Vector3(3f, 0f, 4f), Rotations.FromEuler(0f, 40f, 0f), visual);
@@ -35,8 +36,7 @@ public class MachineRigTests
         Assert.Same(root.Transform, visual!.Transform.Parent);
         Assert.All(visual.GetComponentsInChildren<Collider>(), c => Assert.False(c.Enabled));
         Assert.Equal(rig.Handling.mass, rig.Body.Mass);
-        Assert.Same(root.GetComponent<TractorCondition>(), rig.Controller.tractorCondition);
-        Assert.Equal(model, rig.Controller.tractorCondition!.tractor.tractorName);
+        Assert.Same(visual.GetComponent<TractorCondition>(), rig.Controller.tractorCondition);
 
         // At rest on flat ground: level, still, every wheel on the ground and under its mesh.
         Assert.True(root.Transform.Up.Y > 0.999f, $"leans: {root.Transform.Up}");
@@ -77,11 +77,15 @@ public class MachineRigTests
         yard.Host.RunSeconds(2f);
 
         Assert.Equal(4, yard.Engine.Log.Recent.Count(l => l.Text.Contains("MachineRig: TractorT40 has no")));
-        Assert.All(rig!.Wheels, w => Assert.True(w.IsGrounded));
+        // Without a condition of its own the machine drives without fuel and leaves the save alone.
+        Assert.Null(rig!.Controller.tractorCondition);
+        Assert.All(rig.Wheels, w => Assert.True(w.IsGrounded));
         Assert.True(rig.Root.Transform.Up.Y > 0.99f);
         rig.Controller.SetDriveInput(1f);
         yard.Host.RunSeconds(2f);
         Assert.True(DriveFixture.ForwardSpeed(rig) > 1f);
+        yard.Host.Quit();
+        Assert.DoesNotContain(yard.Engine.Prefs.Keys, k => k.StartsWith("TractorT40", StringComparison.Ordinal));
     }
 
     [Fact]
