@@ -6,6 +6,7 @@ using Tillvale.Desktop.Rendering;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Services;
 
 namespace Tillvale.Desktop;
 
@@ -14,8 +15,10 @@ namespace Tillvale.Desktop;
 /// folder), the engine loop at the game's target frame rate, input, sound and drawing. Losing
 /// focus or being minimised pauses the game and lets go of all input; focus back resumes it.
 /// Closing the window, a signal or the game's own quit ends the loop, and the save is written.
+/// A recording being replayed stands in for the window: its frame lengths, focus, size and input
+/// are used instead of the live ones until it runs out.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IScriptHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -23,14 +26,27 @@ internal sealed class DesktopHost
 
     private readonly Engine engine;
     private readonly InputScript? script;
+    private readonly SessionRecorder? recorder;
+    private readonly ManualClock? frameClock;
     private readonly List<string> screenshotRequests = new();
+
+    /// <summary>Where live input goes while a recording plays: read and dropped, so none of it lands afterwards.</summary>
+    private readonly InputState ignoredInput = new();
+    private RaylibInput? input;
+    private bool focused = true;
     private bool scriptQuit;
 
-    public DesktopHost(Engine engine, InputScript? script)
+    /// <param name="recorder">Writes the session as it is played, when given.</param>
+    /// <param name="frameClock">The game's wall clock, moved on by each frame's length, when the run must replay exactly.</param>
+    public DesktopHost(Engine engine, InputScript? script, SessionRecorder? recorder = null, ManualClock? frameClock = null)
     {
         this.engine = engine;
         this.script = script;
+        this.recorder = recorder;
+        this.frameClock = frameClock;
     }
+
+    InputState IScriptHost.Input => engine.Input;
 
     /// <summary>Runs until the window closes, the game quits, <paramref name="stop"/> fires or <paramref name="frames"/> have passed; then saves <paramref name="finalScreenshot"/> if given.</summary>
     public void Run(int? frames, string? finalScreenshot, CancellationToken stop)
@@ -43,12 +59,11 @@ internal sealed class DesktopHost
         var targetRate = ApplyFrameRate(-1);
         var renderer = new RaylibRenderer(engine.Log);
         InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
-        var input = new RaylibInput(engine.Log);
+        var input = this.input = new RaylibInput(engine.Log);
         var audio = new RaylibAudio(engine.Log);
         engine.Renderer = renderer;
         engine.Log.Info($"Window {DefaultWidth}×{DefaultHeight}; clicks from {(input.WatchesRawButtons ? "raw X events" : "the window's button state")}.");
 
-        var focused = true;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         long count = 0;
@@ -59,25 +74,30 @@ internal sealed class DesktopHost
             last = now;
             targetRate = ApplyFrameRate(targetRate);
 
-            var hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (hasFocus != focused)
+            engine.Input.Observer = recorder;
+            var replaying = script is { IsRecording: true, Finished: false };
+            if (!replaying)
             {
-                focused = hasFocus;
-                if (!focused)
-                {
-                    engine.Input.ReleaseAll();
-                    input.Forget();
-                }
-                engine.SendPause(!focused);
+                var hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                if (hasFocus != focused) ((IScriptHost)this).SetFocus(hasFocus);
+                engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                recorder?.Size(engine.Input.ScreenSize);
+                input.Poll(engine.Input, focused);
             }
-            engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Poll(engine.Input, focused);
-            script?.Advance(engine.Input, seconds, engine.Input.ScreenSize, screenshotRequests.Add, () => scriptQuit = true);
+            else
+            {
+                input.Poll(ignoredInput, focused);
+                ignoredInput.NextFrame();
+            }
+            if (script?.Advance(this, seconds) is float scripted) seconds = scripted;
+            engine.Input.Observer = null;
             if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
             if (engine.Input.GetKeyDown(Key.F12)) screenshotRequests.Add(Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
+            recorder?.EndFrame(seconds);
             Raylib.BeginDrawing();
             engine.Frame(seconds);
+            frameClock?.Advance(TimeSpan.FromSeconds(seconds));
             SaveScreenshots();
             Raylib.EndDrawing();
             engine.Input.NextFrame();
@@ -100,9 +120,34 @@ internal sealed class DesktopHost
         InterfacePainter.TextureSource = null;
         InterfacePainter.Unload();
         input.Dispose();
+        this.input = null;
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    void IScriptHost.Screenshot(string path) => screenshotRequests.Add(path);
+
+    void IScriptHost.Quit() => scriptQuit = true;
+
+    void IScriptHost.SetFocus(bool hasFocus)
+    {
+        focused = hasFocus;
+        recorder?.Focus(focused);
+        if (!focused)
+        {
+            engine.Input.ReleaseAll();
+            input?.Forget();
+        }
+        engine.SendPause(!focused);
+    }
+
+    /// <summary>A recording's window size: the window takes it, and the game sees it even if the desktop refuses.</summary>
+    void IScriptHost.SetSize(Vector2 size)
+    {
+        engine.Input.ScreenSize = size;
+        recorder?.Size(size);
+        if (size.X >= 1f && size.Y >= 1f && size != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)size.X, (int)size.Y);
     }
 
     private int ApplyFrameRate(int current)

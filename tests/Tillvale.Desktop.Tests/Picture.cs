@@ -11,6 +11,9 @@ internal sealed class Picture(int width, int height, byte[] rgb)
 
     private byte[] Pixels => rgb;
 
+    public int Width => width;
+    public int Height => height;
+
     public static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot {path}");

@@ -34,6 +34,16 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void ARecordingThatCannotBeWrittenIsRefusedBeforeAnyWindowOpens()
+    {
+        var blocked = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocked, "");
+        var (code, output) = GameProcess.Run(["--data-dir", folder, "--record", Path.Combine(blocked, "session.txt")], window: false, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains("Cannot write the recording", output);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsRefused()
     {
         var (code, output) = GameProcess.Run(["--data-dir", folder, "--headless", "--scene", "Nowhere"], window: false, TimeSpan.FromMinutes(1));

@@ -121,4 +121,31 @@ public static class Theme
     /// <summary>The interface font files inside the assets folder.</summary>
     public const string FontFile = "fonts/DejaVuSans.ttf";
     public const string BoldFontFile = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Sizes in pixels the window rasterises the fonts at; text is drawn from the smallest atlas at least as large.</summary>
+    public static readonly int[] FontAtlasSizes = [16, 22, 30, 40, 56, 80];
+
+    /// <summary>The atlas text of <paramref name="size"/> pixels is drawn from: the smallest at least as large, or the largest.</summary>
+    public static int FontAtlasFor(float size)
+    {
+        foreach (var atlas in FontAtlasSizes)
+            if (atlas >= size) return atlas;
+        return FontAtlasSizes[^1];
+    }
+
+    /// <summary>The codepoints every atlas holds: Latin with its Western supplement, Cyrillic, punctuation, currency and the icons.</summary>
+    public static int[] FontCodepoints()
+    {
+        var codes = new List<int>();
+        void Range(int first, int last) { for (var c = first; c <= last; c++) codes.Add(c); }
+        Range(0x20, 0x7E);
+        Range(0xA0, 0xFF);
+        Range(0x400, 0x45F);
+        Range(0x2010, 0x2027);
+        Range(0x2190, 0x2193);
+        codes.AddRange([0x20BD, 0x2116]);
+        foreach (var icon in new[] { IconCheck, IconClose, IconArrowDown, IconArrowUp, IconPlay, IconBack, IconStar, IconGear, IconWarning, IconDot })
+            codes.Add(char.ConvertToUtf32(icon, 0));
+        return codes.Distinct().ToArray();
+    }
 }
