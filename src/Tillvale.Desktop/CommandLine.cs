@@ -11,7 +11,8 @@ public sealed record CommandLine
                               else $XDG_DATA_HOME/tillvale, else ~/.local/share/tillvale)
           --headless          run without a window
           --frames N          stop after N frames (with or without a window)
-          --scene NAME        start in the scene NAME instead of the first one (e.g. Demo)
+          --scene NAME        start in the scene NAME instead of the first one, as if the
+                              player had travelled there (e.g. Tillvale-AgrotechnicT40, Demo)
           --script FILE       play the timed input in FILE (keys, clicks, drags, waits, screenshots),
                               or replay a recording frame for frame
           --record FILE       write the session played in the window to FILE, for --script to replay

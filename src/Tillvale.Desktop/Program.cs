@@ -83,8 +83,7 @@ using (engine)
         Console.Error.WriteLine($"There is no scene '{options.Scene}'.");
         return 2;
     }
-    if (options.Scene is null) engine.Scenes.Load(0);
-    else engine.Scenes.Load(options.Scene);
+    GameScenes.Start(engine, options.Scene);
     engine.Log.Info($"Tillvale {engine.App.Version}, save at {engine.DataFolder}");
     if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script, frameClock);
     else new DesktopHost(engine, script, recorder, frameClock).Run(options.Frames, options.Screenshot, stop.Token);

@@ -52,6 +52,17 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeStillStartsTheGameAndSaysSo()
+    {
+        var blocker = Path.Combine(folder, "a file");
+        File.WriteAllText(blocker, "");
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(blocker, "save"), "--headless", "--frames", "60"], window: false, TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, output);
+        Assert.Contains("Cannot create the save folder", output);
+        Assert.Contains("Told the player that progress is not saved (ReadOnly)", output);
+    }
+
+    [Fact]
     public void SigtermEndsTheRunAndWritesTheSave()
     {
         using var process = GameProcess.Start(["--data-dir", folder, "--headless", "--scene", "Demo"], window: false);

@@ -93,8 +93,12 @@ public sealed class PrivacyAndTermsUI : Component
         Engine.Log.Info("Pro :" + load.Progress);
         while (!load.IsDone)
         {
-            Engine.Log.Info($"Loading progress: {load.Progress * 100f}%");
-            if (load.Progress >= SceneLoad.ReadyProgress) load.AllowActivation = true;
+            // Once per load, when the scene is ready: a line every frame would fill the log.
+            if (load.Progress >= SceneLoad.ReadyProgress && !load.AllowActivation)
+            {
+                Engine.Log.Info($"Loading progress: {load.Progress * 100f}%");
+                load.AllowActivation = true;
+            }
             yield return null;
         }
     }

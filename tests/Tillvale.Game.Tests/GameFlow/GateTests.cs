@@ -40,6 +40,7 @@ public class GateTests
         Assert.False(host.Engine.Prefs.HasKey("TERMS_v0"));
         Assert.Contains(host.Engine.Log.Recent, l => l.Text == "LOAD START");
         host.WaitForScene(SceneNames.MainMenu);
+        Assert.Single(host.Engine.Log.Recent, l => l.Text.StartsWith("Loading progress: ", StringComparison.Ordinal));
     }
 
     [Fact]
