@@ -21,6 +21,13 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return new Picture(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>The pixel at (x, y) from the top-left, as 0..1 channels.</summary>
+    public (float R, float G, float B) At(int x, int y)
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
     /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
     public bool Near(int x, int y, float r, float g, float b)
     {
