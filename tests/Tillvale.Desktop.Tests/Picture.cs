@@ -21,11 +21,25 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return new Picture(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>The pixel at (x, y) from the top-left, as 0..1 channels.</summary>
+    public (float R, float G, float B) At(int x, int y)
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
     /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
     public bool Near(int x, int y, float r, float g, float b)
     {
         var i = (y * width + x) * 3;
         return MathF.Abs(rgb[i] / 255f - r) < Tolerance && MathF.Abs(rgb[i + 1] / 255f - g) < Tolerance && MathF.Abs(rgb[i + 2] / 255f - b) < Tolerance;
+    }
+
+    /// <summary>Whether the pixel at (x, y) from the top-left passes a test of its red, green and blue in 0..1.</summary>
+    public bool Is(int x, int y, Func<float, float, float, bool> test)
+    {
+        var i = (y * width + x) * 3;
+        return test(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
     }
 
     /// <summary>Distinct colours among a sample of the pixels: a blank or flat screen has very few.</summary>
