@@ -163,10 +163,12 @@ public static partial class RepairScenes
         {
             var o = built.Parts[part.name];
             o.Tag = ComponentInteraction.InteractableTag;
-            var collider = o.AddComponent<BoxCollider>();
-            var (min, max) = o.GetComponent<MeshFilter>()!.Mesh!.Bounds;
-            collider.Center = (min + max) / 2f;
-            collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            foreach (var (min, max) in built.PickBounds[part.name])
+            {
+                var collider = o.AddComponent<BoxCollider>();
+                collider.Center = (min + max) / 2f;
+                collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            }
             var property = o.AddComponent<PartProperty>();
             property.part = part;
             properties.Add(property);
