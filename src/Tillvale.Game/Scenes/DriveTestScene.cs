@@ -133,6 +133,9 @@ public static class DriveTestScene
         shed.AddComponent<BoxCollider>().Size = new Vector3(Props.BarnWidth, Props.BarnWall, Props.BarnDepth);
     }
 
+    /// <summary>Every stand-in's cab roof, whatever its model's colours: the window test follows it on screen.</summary>
+    public static readonly Color StandInRoof = Palette.HubYellow;
+
     /// <summary>A simple body on four separate wheels in the model's colours, standing in for the repair-scene models.</summary>
     public static SceneObject StandInMachine(Engine engine, string model)
     {
@@ -146,7 +149,7 @@ public static class DriveTestScene
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.3f, 1.9f, 3.4f) * s, 0.16f), new Vector3(0f, 2.05f, -0.55f) * s, look.Body);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.1f, 0.95f, 1.7f) * s, 0.12f), new Vector3(0f, 3.48f, -0.35f) * s, look.Body * 0.92f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 1.25f, 1.35f) * s, 0.06f), new Vector3(0f, 3.3f, 1.3f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.8f, 0.14f, 1.55f) * s, 0.05f), new Vector3(0f, 3.98f, 1.3f) * s, look.Accent);
+            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.8f, 0.14f, 1.55f) * s, 0.05f), new Vector3(0f, 3.98f, 1.3f) * s, StandInRoof);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.32f, 1.3f) * s, 0.06f), new Vector3(0f, 0.6f, 2.95f) * s, look.Accent);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.8f, 0.12f) * s, 0.04f), new Vector3(0f, 1.0f, 2.35f) * s, look.Accent * 0.85f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.7f, 0.3f, 4.8f) * s, 0.04f), new Vector3(0f, 1.0f, -0.3f) * s, Palette.Tyre);
@@ -157,7 +160,7 @@ public static class DriveTestScene
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.08f, 0.8f, 2.0f) * s, 0.1f), new Vector3(0f, 1.15f, 0.55f) * s, look.Body);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.45f, 0.5f, 1.3f) * s, 0.08f), new Vector3(0f, 1.2f, -0.85f) * s, look.Body * 0.9f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.35f, 1.0f, 1.15f) * s, 0.05f), new Vector3(0f, 1.95f, -0.85f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 0.14f, 1.4f) * s, 0.06f), new Vector3(0f, 2.52f, -0.85f) * s, look.Accent);
+            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 0.14f, 1.4f) * s, 0.06f), new Vector3(0f, 2.52f, -0.85f) * s, StandInRoof);
             body.Add(ProceduralMeshes.Cylinder(0.06f * s, 0.9f * s, 10), new Vector3(0.33f, 1.95f, 0.95f) * s, Palette.Tyre);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(0.74f, 0.3f, 3.1f) * s, 0.03f), new Vector3(0f, 0.72f, 0f) * s, Palette.Tyre);
             frontX = 0.72f; rearX = 0.72f + look.RearWheel * 0.32f; frontZ = 1.05f; rearZ = -0.85f;
