@@ -42,6 +42,22 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return test(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
     }
 
+    /// <summary>The mean colour of the square of pixels within <paramref name="radius"/> of (x, y), from the top-left.</summary>
+    public (float R, float G, float B) Mean(int x, int y, int radius)
+    {
+        float r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var dy = -radius; dy <= radius; dy++)
+            for (var dx = -radius; dx <= radius; dx++, n++)
+            {
+                var i = (Math.Clamp(y + dy, 0, height - 1) * width + Math.Clamp(x + dx, 0, width - 1)) * 3;
+                r += rgb[i] / 255f;
+                g += rgb[i + 1] / 255f;
+                b += rgb[i + 2] / 255f;
+            }
+        return (r / n, g / n, b / n);
+    }
+
     /// <summary>Distinct colours among a sample of the pixels: a blank or flat screen has very few.</summary>
     public int DistinctColours()
     {

@@ -46,7 +46,7 @@ public static partial class RepairScenes
     private static IEnumerable<float> BuildScene(Engine engine, string model)
     {
         var tractor = GameContent.Machine(engine, model);
-        var look = Looks.GetValueOrDefault(model, Looks["Tractorstandart"]);
+        var look = MachineModels.LookOf(model);
         var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
         var profile = GameContent.PlayerProfile(engine);
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
@@ -61,7 +61,7 @@ public static partial class RepairScenes
         yield return 0.5f;
 
         var keeper = engine.Create("Tractor Keeper").AddComponent<SaveTractorCondition>();
-        var machine = Machine(engine, model, tractor, look, ui.Shop);
+        var machine = Machine(engine, model, tractor, ui.Shop);
         camera.target = machine.Pivot.Transform;
         camera.distance = look.OrbitDistance;
         var condition = machine.Root.AddComponent<TractorCondition>();
@@ -146,74 +146,33 @@ public static partial class RepairScenes
 
     private sealed record BuiltMachine(SceneObject Root, SceneObject Pivot, List<PartProperty> Parts, SceneObject[] Variants, Material[] Materials);
 
-    private static BuiltMachine Machine(Engine engine, string model, Tractor tractor, MachineLook look, ShopManager shop)
+    /// <summary>The machine from the shared builder, its parts made pickable and bound to their records.</summary>
+    private static BuiltMachine Machine(Engine engine, string model, Tractor tractor, ShopManager shop)
     {
-        var paint = ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 8, 31);
-        var worn = ProceduralTextures.Rust(new Color(0.74f, 0.72f, 0.68f), 0.45f, 128, 32);
-        Material Paint(string name, Color colour)
-        {
-            var material = new Material(Shader.Blend, name);
-            material.SetColor("_Colour", colour);
-            material.SetTexture("_MainTex", paint);
-            material.SetTexture("_BlendTex", worn);
-            return material;
-        }
         shop.shopMaterial = new Material(Shader.Standard, "scrapped part")
         {
             MainTexture = ProceduralTextures.Stripes(new Color(0.62f, 0.62f, 0.64f), new Color(0.42f, 0.42f, 0.45f), 10, 64),
         };
-
-        var root = engine.Create("Machine");
-        var parts = engine.Create("Parts", root.Transform);
-        var materials = new List<Material>();
-
-        var chassis = Chassis(look);
-        var (chassisMesh, chassisAt) = chassis.Build("chassis", look.Scale);
-        var chassisMaterial = Paint("chassis", chassis.Paint);
-        materials.Add(chassisMaterial);
-        var pivot = Piece(engine, "Chassis", parts.Transform, chassisMesh, chassisAt, chassisMaterial);
-        pivot.AddComponent<TractorProperty>().tractor = tractor;
-        pivot.GetComponent<TractorProperty>()!.assetName = model;
-
-        var goodShape = GoodDressing(look);
-        var wornShape = WornDressing(look);
-        var (goodMesh, goodAt) = goodShape.Build("good dressing", look.Scale);
-        var (wornMesh, wornAt) = wornShape.Build("worn dressing", look.Scale);
-        var good = Piece(engine, "Good Look", pivot.Transform, goodMesh, goodAt - chassisAt, new Material(Shader.Standard, "good dressing") { Color = goodShape.Paint });
-        var wornLook = Piece(engine, "Worn Look", pivot.Transform, wornMesh, wornAt - chassisAt, new Material(Shader.Standard, "worn dressing") { Color = wornShape.Paint });
+        var built = MachineModels.Build(engine, model, tractor.allParts.Select(p => p.name).ToList());
+        var machineProperty = built.Pivot.AddComponent<TractorProperty>();
+        machineProperty.tractor = tractor;
+        machineProperty.assetName = model;
 
         var properties = new List<PartProperty>();
-        for (var i = 0; i < tractor.allParts.Count; i++)
+        foreach (var part in tractor.allParts)
         {
-            var part = tractor.allParts[i];
-            var shape = (look.Harvester ? HarvesterPart(part.name, look) : TractorPart(part.name, look));
-            if (shape is null)
-            {
-                engine.Log.Warning($"RepairScenes: no shape for part '{part.name}' of {model}; it is drawn as a crate.");
-                shape = FallbackPart(i, look.Harvester);
-            }
-            var (mesh, at) = shape.Build(part.name, look.Scale);
-            var material = Paint(part.name, shape.Paint);
-            materials.Add(material);
-            var o = Piece(engine, part.name, parts.Transform, mesh, at, material);
+            var o = built.Parts[part.name];
             o.Tag = ComponentInteraction.InteractableTag;
-            var collider = o.AddComponent<BoxCollider>();
-            var (min, max) = mesh.Bounds;
-            collider.Center = (min + max) / 2f;
-            collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            foreach (var (min, max) in built.PickBounds[part.name])
+            {
+                var collider = o.AddComponent<BoxCollider>();
+                collider.Center = (min + max) / 2f;
+                collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            }
             var property = o.AddComponent<PartProperty>();
             property.part = part;
             properties.Add(property);
         }
-        return new BuiltMachine(root, pivot, properties, [good, wornLook], materials.ToArray());
-    }
-
-    private static SceneObject Piece(Engine engine, string name, Transform parent, Mesh mesh, Vector3 localPosition, Material material)
-    {
-        var o = engine.Create(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return o;
+        return new BuiltMachine(built.Root, built.Pivot, properties, [built.GoodLook, built.WornLook], built.Materials.ToArray());
     }
 }
