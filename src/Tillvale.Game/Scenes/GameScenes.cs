@@ -12,7 +12,7 @@ public static class GameScenes
         var scenes = engine.Scenes;
         scenes.Register(SceneNames.Gate, GateScene.Build);
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        scenes.Register(SceneNames.MapSelection, StandInScenes.Map);
+        scenes.Register(SceneNames.MapSelection, MapScene.Build);
         scenes.Register(SceneNames.Map01, StandInScenes.Farm("farms/farm01", "Farm01"));
         scenes.Register(SceneNames.Map02, StandInScenes.Farm("farms/farm02", "Farm02"));
         scenes.Register(SceneNames.Map03, StandInScenes.Farm("farms/farm03", "Farm03"));

@@ -10,8 +10,8 @@ using static Tillvale.Platform.Scenes.Liveness;
 namespace Tillvale.Game.Scenes;
 
 /// <summary>
-/// Scenes that stand in for the farm map, the farms and the repair scenes until those are built:
-/// each has the in-game bar, the save and economy, and the buttons that lead on.
+/// Scenes that stand in for the farms until those are built: each has the in-game bar, the save
+/// and economy, and the buttons that lead on.
 /// </summary>
 public static class StandInScenes
 {
@@ -19,28 +19,6 @@ public static class StandInScenes
 
     /// <summary>Where the farm card's machine buttons begin.</summary>
     public const float MachinesTop = 176f;
-
-    public static IEnumerable<float> Map(Engine engine)
-    {
-        Backdrop.Build(engine, Palette.TractorOrange);
-        InGame(engine, back: () => Controller(engine)?.LoadPreviousActiveScene());
-        yield return 0.5f;
-        var canvas = Widgets.Canvas(engine, "Farm Map");
-        var card = Screens.Card(canvas.Transform, "Farms", "map-title", CardSize);
-        var top = 90f;
-        foreach (var farm in GameContent.Farms(engine))
-        {
-            var row = Widgets.Rect(card.Transform, farm.name);
-            row.Place(Screens.TopCentre, new Vector2(0, top), new Vector2(CardSize.X - 2 * Theme.SpaceXl, Theme.ButtonHeight));
-            Widgets.Label(row.Transform, "Name", farm.name, Theme.TextButton, bold: true)
-                .RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(360f, Theme.ButtonHeight));
-            var scene = farm.sceneName;
-            Screens.Button(row.Transform, "Travel", "map-travel", () => Controller(engine)?.LoadFarm(scene))
-                .RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(180f, Theme.ButtonHeight));
-            top += Theme.ButtonHeight + Theme.SpaceM;
-        }
-        yield return 1f;
-    }
 
     public static SceneBuilder Farm(string farmAsset, string farmId) => engine => BuildFarm(engine, farmAsset, farmId);
 

@@ -35,6 +35,7 @@ internal static class RepairPath
         prefs.SetInt("PRIV_v1", 1);
         prefs.SetInt("TEMS_v1", 1);
         prefs.SetInt("Game played", 1);
+        prefs.SetInt("Small Farmowner", 1);
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", rank);
         prefs.SetInt(RepairTutorial.TutorialKey, 1);
@@ -59,7 +60,7 @@ internal static class RepairPath
         Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
+        Click(host, clicks, "travel", "Farm Map/Farms/Small Farm/Travel");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(5);
         Click(host, clicks, "machine", "Farm/Farm/" + Model);

@@ -145,7 +145,7 @@ public sealed class QuitAtEveryFrameTests : IDisposable
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         if (change == Change.MenuToMap) return;
         host.WaitForScene(SceneNames.MapSelection);
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         if (change == Change.MapToFarm) return;
         host.WaitForScene(SceneNames.Map01);
         host.Click(host.Find<Button>($"Farm/Farm/{Model}"));

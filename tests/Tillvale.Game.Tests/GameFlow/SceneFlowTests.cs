@@ -30,9 +30,9 @@ public class SceneFlowTests
         Assert.False(prefs.HasKey("Farm01playerPosition"));
         Assert.Equal(20000f, prefs.GetFloat("FarmerCash"));
         Assert.Equal(20000f, PlayerProfile.Instance!.profile.cash);
-        Assert.Equal(1000f, prefs.GetFloat("Willow Creek Farm"));
+        Assert.Equal(1000f, prefs.GetFloat("Small Farm"));
         Assert.Equal((0, 0), (prefs.GetInt("Small Farmowner", -1), prefs.GetInt("FirstTimeInGame", -1)));
-        Assert.Equal("20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
+        Assert.Equal("$ 20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
     }
 
     [Fact]
@@ -66,6 +66,7 @@ public class SceneFlowTests
         using var host = GameHost.AtMainMenu(beforeStart: e =>
         {
             e.Prefs.SetInt("Game played", 1);
+            e.Prefs.SetInt("Small Farmowner", 1);
             e.Prefs.SetFloat("FarmerCash", 1234f);
             e.Prefs.SetInt("FarmerRank", 2);
         });
@@ -73,7 +74,7 @@ public class SceneFlowTests
         host.WaitForScene(SceneNames.MapSelection);
         Assert.Equal(1234f, PlayerProfile.Instance!.profile.cash);
 
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
         host.Engine.Prefs.SetString(LocalGameManager.CurrentModelKey, "TractorT40");
         var local = host.Engine.Create("buttons").AddComponent<LocalGameManager>();

@@ -88,13 +88,17 @@ internal static class RepairFixture
     {
         if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
         {
+            // A returning player has been through the start, which hands over the starter farm.
+            host.Engine.Prefs.SetInt(MainMenuController.SmallFarmownerKey, 1);
             host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
             host.WaitForScene(SceneNames.MapSelection);
             atEachScene?.Invoke();
         }
         if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
         {
-            host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+            // Straight after a new game the starter farm is offered for its new-game value: buy it first.
+            if (!host.Shown("Farm Map/Farms/Small Farm/Travel")) host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
+            host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
             host.WaitForScene(SceneNames.Map01);
             atEachScene?.Invoke();
         }

@@ -161,10 +161,14 @@ public class HudAndSettingsTests
         Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(host.Find<Label>("Farm/Farm/Title").Text));
     }
 
-    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar.</summary>
+    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar; the starter farm is the player's.</summary>
     private static Platform.Hosting.HeadlessHost OnTheMap()
     {
-        var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
+        var host = GameHost.AtMainMenu(beforeStart: e =>
+        {
+            e.Prefs.SetInt("Game played", 1);
+            e.Prefs.SetInt("Small Farmowner", 1);
+        });
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         host.WaitForScene(SceneNames.MapSelection);
         return host;
@@ -188,9 +192,8 @@ public class HudAndSettingsTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
-            using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-            host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-            host.WaitForScene(SceneNames.MapSelection);
+            using var host = GameHost.AtMainMenu();
+            host.LoadScene(SceneNames.AgrotechnicT40);
             var cash = host.Find<Label>("HUD/Bar/Cash");
             Assert.Equal("20,000", cash.Text);
             PlayerProfile.Instance!.SetCash(0f);
