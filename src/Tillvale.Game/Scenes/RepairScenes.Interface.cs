@@ -145,10 +145,12 @@ public static partial class RepairScenes
         return label;
     }
 
-    private static void RepairsList(Transform parent)
+    /// <summary>The repairs list with its count, at <paramref name="anchor"/> + <paramref name="offset"/> (the top-left corner by default).</summary>
+    internal static RepairManager RepairsList(Transform parent, Vector2? anchor = null, Vector2? offset = null)
     {
         var panel = Widgets.Panel(parent, "Repairs");
-        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 52f));
+        var corner = anchor ?? Screens.TopLeft;
+        panel.RectTransform.Place(corner, offset ?? new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 52f), corner);
         var manager = panel.SceneObject.AddComponent<RepairManager>();
         manager.standartSprite = PartIcons.Standard;
         manager.inProgressCountText = Widgets.Label(panel.Transform, "Count", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
@@ -177,6 +179,7 @@ public static partial class RepairScenes
             .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceS, 0f), new Vector2(104f, 44f), new Vector2(1f, 0.5f));
         template.SceneObject.SetActive(false);
         manager.pref = row;
+        return manager;
     }
 
     /// <summary>The key to the diagnosis colours, above the bottom bar on the left; shown while a part is diagnosed.</summary>

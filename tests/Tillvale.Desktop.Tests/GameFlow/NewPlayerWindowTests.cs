@@ -69,11 +69,11 @@ public sealed class NewPlayerWindowTests : IDisposable
         Wait(SceneNames.Map01);
         host.Step(5);
         Click("got it", "Tutorial/Window/Card/Tutorial Page Start/Got It");
-        Click("daily reward", "Farm/Farm/Daily Reward");
+        Click("daily reward", "UIGroup/Menu Group/Daily Reward");
         Click("claim", Calendar + "/Day 1/Inner/Claim");
         Click("bonus", Calendar + "/Day 1/Inner/Bonus");
         Click("close", Calendar + "/Close");
-        Click("main menu", "Farm/Farm/Main Menu");
+        Click("main menu", "UIGroup/Menu Group/Main Menu");
         Wait(SceneNames.MainMenu);
         host.Step(5);
         Click("menu reward", "Main Menu/Daily Reward");

@@ -22,7 +22,8 @@ internal static class PlayedSave
         host.WaitForScene(SceneNames.MapSelection);
         host.FinishStartTutorial();
         host.CloseGuide();
-        host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Click(host.Find<Button>(Farm.FarmFixture.RepairButton));
         host.WaitForScene(SceneNames.AgrotechnicT40);
         PlayerProfile.Instance!.SetCash(Cash);
         PlayerProfile.Instance.profile.rank = Rank;

@@ -202,20 +202,25 @@ public class HudAndSettingsTests
     }
 
     [Fact]
-    public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsCard()
+    public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsPanels()
     {
         using var host = OnTheMap();
         host.Click(host.Engine.AllObjects(includeInactive: false).First(o => o.Name == "Travel").GetComponent<Button>()!);
         host.StepUntil(() => host.Engine.FindFirst<FarmManager>() is not null, 300);
         host.Step(3);
+        // The machine pane and the shop open, so that the window has panels under it.
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Engine.FindFirst<UIControl>()!.shopGroup!.SetActive(true);
         host.Click(host.Find<Button>("HUD/Bar/Settings"));
         var done = host.Find<Button>("HUD/Settings Menu/Settings/Card/Done");
-        var card = host.Find<Widget>("Farm/Farm");
         Ui.ForceLayout(host.Engine);
-        Assert.True(card.ScreenRect.Intersect(done.ScreenRect).Width > 0, "the test needs the window over the card");
+        var under = new[] { "UIGroup/Machine Pane", "UIGroup/Shop Group" }.Select(p => host.Find<Widget>(p))
+            .FirstOrDefault(w => w.ScreenRect.Intersect(done.ScreenRect).Width > 0);
+        Assert.True(under is not null, "the test needs the window over a farm panel");
         Assert.True(Meets(host, done));
         var texts = Ui.BuildDrawList(host.Engine).Texts().ToList();
-        Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(host.Find<Label>("Farm/Farm/Title").Text));
+        var panelText = under.SceneObject.GetComponentsInChildren<Label>().First(l => l.Text.Length > 0).Text;
+        Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(panelText));
     }
 
     /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar; the starter farm is the player's.</summary>

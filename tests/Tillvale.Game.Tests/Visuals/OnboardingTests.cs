@@ -36,19 +36,14 @@ public class OnboardingTests
         Assert.False(host.Shown(OnboardingPath.Guide));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
 
-        host.Click(host.Find<Button>("HUD/Bar/Back"));
-        host.WaitForScene(SceneNames.MapSelection);
-        Assert.False(host.Shown(OnboardingPath.Welcome));
-        Assert.True(host.Shown("Farm Map"));
-        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
-        host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>("Farm/Farm/Main Menu"));
+        host.Click(host.Find<Button>("UIGroup/Menu Group/Main Menu"));
         host.WaitForScene(SceneNames.MainMenu);
         Assert.True(host.Find<Button>(Continue).Interactable);
 
         host.Click(host.Find<Button>(Continue));
         host.WaitForScene(SceneNames.MapSelection);
         Assert.False(host.Shown(OnboardingPath.Welcome));
+        Assert.True(host.Shown("Farm Map"));
         host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
         Assert.False(host.Shown(OnboardingPath.Guide));
