@@ -107,6 +107,8 @@ public sealed class FarmWindowTests : IDisposable
         prefs.SetInt("TEMS_v1", 1);
         prefs.SetInt("Game played", 1);
         prefs.SetInt("Small Farmowner", 1);
+        // Having played, the player has seen the farm guide.
+        prefs.SetInt("firstTimeTut", 1);
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", 1);
         prefs.Flush();
