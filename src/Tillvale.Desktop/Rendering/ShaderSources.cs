@@ -103,7 +103,17 @@ internal static class ShaderSources
             float glow = toSun * toSun * toSun;
             glow *= glow;
             glow *= glow;
-            return sky + sunColor * (pow(toSun, 350.0) * 1.2 + glow * 0.22);
+            // The disc, toSun to the 350th: 256 + 64 + 16 + 8 + 4 + 2 by repeated squaring.
+            float p2 = toSun * toSun;
+            float p4 = p2 * p2;
+            float p8 = p4 * p4;
+            float p16 = p8 * p8;
+            float p64 = p16 * p16;
+            p64 *= p64;
+            float p256 = p64 * p64;
+            p256 *= p256;
+            float disc = p256 * p64 * p16 * p8 * p4 * p2;
+            return sky + sunColor * (disc * 1.2 + glow * 0.22);
         }
         """;
 
