@@ -75,6 +75,7 @@ using (engine)
     }
     GameScenes.Register(engine);
     ArtDemo.Register(engine);
+    DriveTestScene.Register(engine);
     MachineShowroom.Register(engine);
     WidgetGallery.Register(engine);
     if (options.Scene == InputProbe.SceneName) InputProbe.Register(engine);

@@ -29,6 +29,7 @@ internal sealed class RaylibInput : IDisposable
     private static readonly (GamepadButton Pad, string Button)[] PadButtons =
     [
         (GamepadButton.RightFaceDown, InputState.Jump), (GamepadButton.RightFaceDown, InputState.Submit), (GamepadButton.RightFaceRight, InputState.Cancel),
+        (GamepadButton.RightFaceLeft, InputState.Use), (GamepadButton.RightFaceRight, InputState.Leave), (GamepadButton.RightFaceUp, InputState.SwitchView),
     ];
 
     private readonly PressQueue<Key> keys = new();

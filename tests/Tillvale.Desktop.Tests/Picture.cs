@@ -35,6 +35,13 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return MathF.Abs(rgb[i] / 255f - r) < Tolerance && MathF.Abs(rgb[i + 1] / 255f - g) < Tolerance && MathF.Abs(rgb[i + 2] / 255f - b) < Tolerance;
     }
 
+    /// <summary>Whether the pixel at (x, y) from the top-left passes a test of its red, green and blue in 0..1.</summary>
+    public bool Is(int x, int y, Func<float, float, float, bool> test)
+    {
+        var i = (y * width + x) * 3;
+        return test(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
     /// <summary>The mean colour of the square of pixels within <paramref name="radius"/> of (x, y), from the top-left.</summary>
     public (float R, float G, float B) Mean(int x, int y, int radius)
     {

@@ -17,4 +17,14 @@ public sealed partial class Farm
 
     /// <summary>Design asset name of the profile that owns the farm when nothing else is stored.</summary>
     public string ownerAsset = "";
+
+    /// <summary>Prefix of the farm scene's saved positions; unique per farm.</summary>
+    public string farmId = "";
+
+    /// <summary>The farm's two machines, by model name (each has its own repair scene).</summary>
+    public string tractorModel = "";
+    public string harvesterModel = "";
+
+    /// <summary>Design asset name of the farmstead's layout: its buildings, fields, stands and scenery.</summary>
+    public string layoutAsset = "";
 }

@@ -71,10 +71,10 @@ public static class PartRepair
         }
         else if (Live(FarmManager.instance))
         {
-            foreach (var machine in FarmManager.instance.Engine.FindAll<TractorCondition>(includeInactive: true))
+            foreach (var machine in new[] { FarmManager.instance.tractor, FarmManager.instance.harvester })
             {
-                machine.UpdateRepairInProgressCount();
-                machine.UpdateMaterials();
+                machine?.UpdateRepairInProgressCount();
+                machine?.UpdateMaterials();
             }
         }
         if (Live(RepairManager.instance)) RepairManager.instance.UpdateUI();

@@ -31,9 +31,16 @@ public sealed class RepairManager : Component
 
     protected override void OnDisable() => Engine.Localization.LanguageChanged -= UpdateUI;
 
+    /// <summary>In a farm scene the farm loads its machines and their running repairs; in a repair scene its machine is loaded again.</summary>
     protected override void Start()
     {
-        if (!Live(FarmManager.instance) && Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.tractorCondition is { } machine)
+        if (Live(FarmManager.instance))
+        {
+            FarmManager.instance.LoadAgrotechnicData();
+            UpdateUI();
+            return;
+        }
+        if (Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.tractorCondition is { } machine)
             machine.LoadData();
         UpdateUI();
     }
@@ -62,9 +69,9 @@ public sealed class RepairManager : Component
             return;
         }
         if (!Live(FarmManager.instance)) return;
-        var machines = Engine.FindAll<TractorCondition>(includeInactive: true);
-        var running = machines.Sum(m => m.repairInProgress);
-        SetCount(running, machines.Sum(m => m.repairLimit));
+        var farm = FarmManager.instance;
+        var running = (farm.tractor?.repairInProgress ?? 0) + (farm.harvester?.repairInProgress ?? 0);
+        SetCount(running, (farm.tractor?.repairLimit ?? 0) + (farm.harvester?.repairLimit ?? 0));
         if (running == 0) SceneObject.SetActive(false);
     }
 

@@ -13,10 +13,10 @@ public static class GameScenes
         scenes.Register(SceneNames.Gate, GateScene.Build);
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         scenes.Register(SceneNames.MapSelection, MapScene.Build);
-        scenes.Register(SceneNames.Map01, StandInScenes.Farm("farms/farm01", "Farm01"));
-        scenes.Register(SceneNames.Map02, StandInScenes.Farm("farms/farm02", "Farm02"));
-        scenes.Register(SceneNames.Map03, StandInScenes.Farm("farms/farm03", "Farm03"));
-        scenes.Register(SceneNames.Map04, StandInScenes.Farm("farms/farm04", "Farm04"));
+        scenes.Register(SceneNames.Map01, FarmScenes.Build("farms/farm01"));
+        scenes.Register(SceneNames.Map02, FarmScenes.Build("farms/farm02"));
+        scenes.Register(SceneNames.Map03, FarmScenes.Build("farms/farm03"));
+        scenes.Register(SceneNames.Map04, FarmScenes.Build("farms/farm04"));
         foreach (var (model, scene) in SceneController.RepairScenes) scenes.Register(scene, RepairScenes.Build(model));
         scenes.Register(SceneNames.AgrotechnicStarter, RepairScenes.Build(RepairScenes.StarterModel));
     }

@@ -13,7 +13,7 @@ public static partial class RepairScenes
 {
     private sealed record RepairInterface(
         ShopManager Shop, ServiceContainer Container, ManualServices Services, DetachedPartWindow Window,
-        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane);
+        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane, Button FullService);
 
     private static readonly Vector2 WindowSize = new(760f, 540f);
 
@@ -115,7 +115,7 @@ public static partial class RepairScenes
         detached.OnClick.AddListener(window.OpenWindow);
         shop.repairLimitMessage = Screens.Warning(canvas.Transform, "Repair Limit", "repair-limit-title", "repair-limit-text");
 
-        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane);
+        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane, fullService);
     }
 
     private static ComponentInteraction? Inspection() =>
@@ -145,10 +145,12 @@ public static partial class RepairScenes
         return label;
     }
 
-    private static void RepairsList(Transform parent)
+    /// <summary>The repairs list with its count, at <paramref name="anchor"/> + <paramref name="offset"/> (the top-left corner by default).</summary>
+    internal static RepairManager RepairsList(Transform parent, Vector2? anchor = null, Vector2? offset = null)
     {
         var panel = Widgets.Panel(parent, "Repairs");
-        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 52f));
+        var corner = anchor ?? Screens.TopLeft;
+        panel.RectTransform.Place(corner, offset ?? new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 52f), corner);
         var manager = panel.SceneObject.AddComponent<RepairManager>();
         manager.standartSprite = PartIcons.Standard;
         manager.inProgressCountText = Widgets.Label(panel.Transform, "Count", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
@@ -177,6 +179,7 @@ public static partial class RepairScenes
             .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceS, 0f), new Vector2(104f, 44f), new Vector2(1f, 0.5f));
         template.SceneObject.SetActive(false);
         manager.pref = row;
+        return manager;
     }
 
     /// <summary>The key to the diagnosis colours, above the bottom bar on the left; shown while a part is diagnosed.</summary>
@@ -208,7 +211,7 @@ public static partial class RepairScenes
 
     private static void ShopWindow(Transform parent, ShopManager shop)
     {
-        var overlay = Screens.Overlay(parent, "Parts Shop");
+        var overlay = Screens.Overlay(parent, "Parts Shop", close: shop.CloseShop);
         var card = Screens.Card(overlay.Transform, "Card", "repair-shop-title", WindowSize);
         var scroll = Widgets.ScrollList(card.Transform, "List", out var content);
         scroll.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 84f), new Vector2(WindowSize.X - 2 * Theme.SpaceXl, 340f), Screens.TopCentre);
@@ -234,10 +237,10 @@ public static partial class RepairScenes
 
     private static DetachedPartWindow DetachedWindow(Transform parent, ServiceContainer container, ManualServices services)
     {
-        var overlay = Screens.Overlay(parent, "Detached Parts");
-        var card = Screens.Card(overlay.Transform, "Card", "repair-detached-title", WindowSize);
         // On the canvas, not the window: replacements keep running while the window is closed.
         var window = parent.SceneObject.AddComponent<DetachedPartWindow>();
+        var overlay = Screens.Overlay(parent, "Detached Parts", close: window.CloseWindow);
+        var card = Screens.Card(overlay.Transform, "Card", "repair-detached-title", WindowSize);
         window.window = overlay;
         window.manualServices = services;
         window.serviceContainer = container;

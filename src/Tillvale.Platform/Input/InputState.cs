@@ -15,6 +15,9 @@ public sealed class InputState
     public const string Jump = "Jump";
     public const string Submit = "Submit";
     public const string Cancel = "Cancel";
+    public const string Use = "Use";
+    public const string Leave = "Leave";
+    public const string SwitchView = "SwitchView";
 
     private static readonly Dictionary<string, (Key[] Negative, Key[] Positive)> KeyAxes = new()
     {
@@ -27,6 +30,9 @@ public sealed class InputState
         [Jump] = [Key.Space],
         [Submit] = [Key.Return],
         [Cancel] = [Key.Escape],
+        [Use] = [Key.E],
+        [Leave] = [Key.Q],
+        [SwitchView] = [Key.C],
     };
 
     private readonly Edges<Key> keys = new();

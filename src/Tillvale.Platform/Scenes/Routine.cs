@@ -188,14 +188,26 @@ public sealed class RoutineRunner
         if (routine.WaitingParent is { IsRunning: true } parent) Step(parent);
     }
 
-    private static IEnumerator Repeat(Action call, float delay, float rate)
+    /// <summary>
+    /// Calls after the delay and then once per <paramref name="rate"/> seconds of game time; calls that
+    /// fall due within one frame all run in it, so a rate shorter than a frame keeps its count per second.
+    /// </summary>
+    private IEnumerator Repeat(Action call, float delay, float rate)
     {
         yield return Wait.Seconds(delay);
+        var time = engine.Time;
+        var due = time.TimeSinceStart;
         while (true)
         {
             call();
             if (rate <= 0f) yield break;
-            yield return Wait.Seconds(rate);
+            due += rate;
+            while (time.TimeSinceStart >= due)
+            {
+                call();
+                due += rate;
+            }
+            yield return Wait.Seconds((float)(due - time.TimeSinceStart));
         }
     }
 }

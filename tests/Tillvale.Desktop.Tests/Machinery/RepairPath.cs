@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Content;
 using Tillvale.Game.GameFlow;
@@ -12,8 +11,9 @@ using Tillvale.Platform.Rendering;
 namespace Tillvale.Desktop.Tests.Machinery;
 
 /// <summary>
-/// The way from the main menu into the T-40's repair scene and back, for the window tests: a save to
-/// start from, and where each click lands, found by walking the same path headless first.
+/// The way from the main menu to the starter farm, a click on its T-40 and the pane's repair button into the
+/// T-40's repair scene and back, for the window tests: a save to start from, and where each click
+/// lands, found by walking the same path headless first.
 /// Game managers live in static slots, so the tests that walk it share <see cref="Collection"/> and run one at a time.
 /// </summary>
 internal static class RepairPath
@@ -21,6 +21,10 @@ internal static class RepairPath
     public const string Collection = "Game scenes in this process";
 
     public const string Model = "TractorT40";
+
+    /// <summary>The farm whose tractor is the T-40.</summary>
+    public const string Farm = SceneNames.Map01;
+    public const string FarmName = "Small Farm";
     public const string PartName = "Hood";
     private const int Settle = 60;
 
@@ -47,7 +51,8 @@ internal static class RepairPath
 
     /// <summary>
     /// Walks the path headless on <paramref name="data"/> (a save from <see cref="Prepare"/>, used up) and
-    /// notes where each click lands, from the top-left: "continue", "travel", "machine"; for each part
+    /// notes where each click lands, from the top-left: "continue", "travel", "machine" (the T-40 on the
+    /// farm), "repair" (its pane's button); for each part
     /// to service "part NAME", "service NAME" and "machine view NAME", then "shop" and "close"; and "back".
     /// </summary>
     public static Dictionary<string, string> Plan(string data, params string[] serviced)
@@ -57,66 +62,56 @@ internal static class RepairPath
         host.Engine.Scenes.Load(0);
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
         host.Step(5);
-        Click(host, clicks, "continue", "Main Menu/Menu/Continue");
+        WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        Click(host, clicks, "travel", "Farm Map/Farms/Small Farm/Travel");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
-        host.Step(5);
-        Click(host, clicks, "machine", "Farm/Farm/" + Model);
+        WindowPlan.Click(host, clicks, "travel", $"Farm Map/Farms/{FarmName}/Travel");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == Farm, 600));
+        host.Step(Settle);
+        var machine = PointOn(host, FarmManager.instance!.tractorPosition!.SceneObject.GetComponent<Collider>()!, typeof(Tillvale.Game.Driving.FixedTouchField));
+        clicks["machine"] = WindowPlan.Format(new Vector2(machine.X, host.Input.ScreenSize.Y - machine.Y));
+        host.Tap(machine);
+        host.Step(Settle);
+        WindowPlan.Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.AgrotechnicT40, 600));
         host.Step(Settle * 2);
         foreach (var name in serviced)
         {
             var part = SaveTractorCondition.instance!.parts.Single(p => p.part.name == name);
-            var point = PointOn(host, part);
-            clicks["part " + name] = Format(new Vector2(point.X, host.Input.ScreenSize.Y - point.Y));
+            var point = PointOn(host, part.GetComponent<BoxCollider>()!, typeof(Tillvale.Game.Driving.OrbitTouchField));
+            clicks["part " + name] = WindowPlan.Format(new Vector2(point.X, host.Input.ScreenSize.Y - point.Y));
             host.Tap(point);
             host.Step(Settle);
             Assert.Same(part, SaveTractorCondition.instance!.manager!.partProperty);
-            Click(host, clicks, "service " + name, "Repair UI/Part Actions/Service Group/Service");
+            WindowPlan.Click(host, clicks, "service " + name, "Repair UI/Part Actions/Service Group/Service");
             Assert.True(part.part.inProgress);
-            Click(host, clicks, "machine view " + name, "Repair UI/Part Actions/Machine View");
+            WindowPlan.Click(host, clicks, "machine view " + name, "Repair UI/Part Actions/Machine View");
             host.Step(Settle);
         }
         if (serviced.Length > 0)
         {
-            Click(host, clicks, "shop", "Repair UI/Machine Actions/Parts Shop");
-            Click(host, clicks, "close", "Repair UI/Parts Shop/Card/Close");
+            WindowPlan.Click(host, clicks, "shop", "Repair UI/Machine Actions/Parts Shop");
+            WindowPlan.Click(host, clicks, "close", "Repair UI/Parts Shop/Card/Close");
         }
-        Click(host, clicks, "back", "HUD/Bar/Back");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
+        WindowPlan.Click(host, clicks, "back", "HUD/Bar/Back");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == Farm, 600));
         return clicks;
     }
 
-    private static void Click(HeadlessHost host, Dictionary<string, string> clicks, string name, string path)
-    {
-        Ui.ForceLayout(host.Engine);
-        var names = path.Split('/');
-        var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
-        var widget = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Button>()!;
-        var rect = widget.ScreenRect;
-        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        clicks[name] = Format(centre);
-        host.Tap(new Vector2(centre.X, host.Input.ScreenSize.Y - centre.Y));
-        host.Step(2);
-    }
-
-    private static Vector2 PointOn(HeadlessHost host, PartProperty part)
+    /// <summary>A screen point (bottom-left origin) where the main camera sees <paramref name="collider"/> first, over an interface panel of type <paramref name="panel"/>.</summary>
+    private static Vector2 PointOn(HeadlessHost host, Collider collider, Type panel)
     {
         var camera = Camera.Main(host.Engine)!;
-        var bounds = part.GetComponent<BoxCollider>()!.Bounds;
+        var bounds = collider.Bounds;
         for (var i = 0; i < 27; i++)
         {
             var t = new Vector3(i % 3, i / 3 % 3, i / 9) / 2f * 0.6f + new Vector3(0.2f);
             var screen = camera.WorldToScreenPoint(bounds.Min + (bounds.Max - bounds.Min) * t);
             var pixel = new Vector2(screen.X, screen.Y);
-            if (PhysicsWorld.Of(host.Engine).Raycast(camera.ScreenPointToRay(pixel), out var hit) && hit.SceneObject == part.SceneObject
-                && Ui.WidgetAt(host.Engine, pixel) is Tillvale.Game.Driving.OrbitTouchField)
+            if (PhysicsWorld.Of(host.Engine).Raycast(camera.ScreenPointToRay(pixel), out var hit) && hit.Collider == collider
+                && Ui.WidgetAt(host.Engine, pixel)?.GetType() == panel)
                 return pixel;
         }
-        throw new InvalidOperationException("the part is not in view");
+        throw new InvalidOperationException($"{collider.SceneObject.Name} is not in view");
     }
-
-    private static string Format(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X)} {MathF.Round(p.Y)}");
 }

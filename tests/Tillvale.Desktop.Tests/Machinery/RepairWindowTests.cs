@@ -35,6 +35,8 @@ public sealed class RepairWindowTests : IDisposable
             $"click {clicks["travel"]}",
             "wait 2",
             $"click {clicks["machine"]}",
+            "wait 1.5",
+            $"click {clicks["repair"]}",
             "wait 3",
             $"screenshot {Shot("machine-view")}",
             $"click {clicks["part " + RepairPath.PartName]}",
@@ -59,7 +61,7 @@ public sealed class RepairWindowTests : IDisposable
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);
         Assert.Contains("Scene 'Tillvale-AgrotechnicT40' active.", output);
-        var farm = output.LastIndexOf("Scene 'Tillvale_Map01' active.", StringComparison.Ordinal);
+        var farm = output.LastIndexOf($"Scene '{RepairPath.Farm}' active.", StringComparison.Ordinal);
         Assert.True(farm > output.IndexOf("Scene 'Tillvale-AgrotechnicT40' active.", StringComparison.Ordinal), "back did not return to the farm");
 
         var machine = Picture.Load(Shot("machine-view"));

@@ -37,6 +37,7 @@ public sealed class ReplayTests : IDisposable
             "wait 2", $"click {clicks["continue"]}",
             "wait 2", $"click {clicks["travel"]}",
             "wait 2", $"click {clicks["machine"]}",
+            "wait 1.5", $"click {clicks["repair"]}",
             // Leaving the repair scene keeps nothing of an untouched machine; quitting in it stores it.
             "wait 3", "quit",
         ]);
@@ -91,8 +92,9 @@ public sealed class ReplayTests : IDisposable
                 Click("continue", 1);
                 WaitForScene(lines, SceneNames.MapSelection, 1);
                 Click("travel", 1);
-                WaitForScene(lines, SceneNames.Map01, 1);
+                WaitForScene(lines, RepairPath.Farm, 1);
                 Click("machine", 1);
+                Click("repair", 1.5);
                 WaitForScene(lines, SceneNames.AgrotechnicT40, 1);
                 var settle = 4.0;
                 foreach (var part in new[] { RepairPath.PartName, cabin })
@@ -111,9 +113,10 @@ public sealed class ReplayTests : IDisposable
                 screen.XDo("windowfocus", window);
                 // The hood's countdown runs out meanwhile.
                 Click("back", 100f - hoodCondition + 2);
-                WaitForScene(lines, SceneNames.Map01, 2);
+                WaitForScene(lines, RepairPath.Farm, 2);
                 // Back at the machine, so that leaving the game stores it as it stands.
                 Click("machine", 1);
+                Click("repair", 1.5);
                 WaitForScene(lines, SceneNames.AgrotechnicT40, 2);
                 Thread.Sleep(1000);
                 // A smaller window for the last moments: the replay must lay the screen out the same way.

@@ -23,7 +23,8 @@ internal static class PlayedSave
         host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
         host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Click(host.Find<Button>(Farm.FarmFixture.RepairButton));
         host.WaitForScene(SceneNames.AgrotechnicT40);
         PlayerProfile.Instance!.SetCash(Cash);
         PlayerProfile.Instance.profile.rank = Rank;

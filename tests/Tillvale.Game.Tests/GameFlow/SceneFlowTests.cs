@@ -36,13 +36,19 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ANewGameOnAFreshInstallWritesZeroSettings()
+    public void ANewGameOnAFreshInstallKeepsTheDefaultSettingsRatherThanWritingZeros()
     {
         using var host = GameHost.AtMainMenu();
         foreach (var key in new[] { "bgm_volume", "sfx_volume", "language", "quality_level" }) host.Engine.Prefs.DeleteKey(key);
-        host.Engine.FindFirst<MainMenuController>()!.CreateNewGame();
-        var prefs = host.Engine.Prefs;
-        Assert.Equal((0f, 0f, 0, 0), (prefs.GetFloat("bgm_volume", 1f), prefs.GetFloat("sfx_volume", 1f), prefs.GetInt("language", 1), prefs.GetInt("quality_level", 1)));
+        host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
+        host.WaitForScene(SceneNames.MapSelection);
+        // The map's settings show the defaults: quiet music, full effects, high graphics.
+        var menu = host.Engine.FindFirst<Game.UI.SettingsMenu>(includeInactive: true)!;
+        menu.audioMixer!.GetFloat("bgm_volume", out var music);
+        menu.audioMixer.GetFloat("sfx_volume", out var sound);
+        Assert.Equal((-24f, 0f), (music, sound));
+        Assert.Equal(2, Platform.Rendering.QualitySettings.Of(host.Engine).LevelIndex);
+        Assert.Equal("en", host.Engine.Localization.CurrentLanguage);
     }
 
     [Theory]

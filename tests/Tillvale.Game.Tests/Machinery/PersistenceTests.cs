@@ -19,7 +19,7 @@ public class PersistenceTests
                 var detached = RepairFixture.CleanPart("Front Right Wheel", 22f);
                 host.TapPart(detached);
                 host.Click(host.Find<Button>("Repair UI/Part Actions/Detach"));
-                host.BackToMachine();
+                host.Step(RepairFixture.SettleFrames);
                 var scrapped = RepairFixture.CleanPart("Hood", 33f);
                 host.TapPart(scrapped);
                 host.Click(host.Find<Button>("Repair UI/Part Actions/Scrap"));
@@ -87,16 +87,15 @@ public class PersistenceTests
     }
 
     [Fact]
-    public void EachFarmButtonStoresItsModelOpensItsRepairSceneAndBackReturnsToThatFarm()
+    public void AFarmMachinesRepairButtonStoresItsModelOpensItsRepairSceneAndBackReturnsToThatFarm()
     {
-        using var host = GameHost.AtMainMenu();
-        host.Engine.Prefs.SetInt(RepairTutorial.TutorialKey, 1);
-        SceneController.instance!.LoadFarm(SceneNames.Map02);
-        host.WaitForScene(SceneNames.Map02);
-        host.Click(host.Find<Button>("Farm/Farm/Harvester3"));
-        host.WaitForScene(SceneNames.AgrotechnicHarvester3);
-        Assert.Equal("Harvester3", host.Engine.Prefs.GetString(LocalGameManager.CurrentModelKey));
-        Assert.Equal("Harvester3", RepairFixture.Machine.tractor.tractorName);
+        using var host = Farm.FarmFixture.Open(1, beforeStart: e => e.Prefs.SetInt(RepairTutorial.TutorialKey, 1));
+        Farm.FarmSceneTests.WalkUpTo(host, Farm.FarmFixture.Manager.harvesterPosition!);
+        host.PressKey(Platform.Input.Key.E);
+        host.Click(host.Find<Button>("UIGroup/Machine Pane/Buttons/Repair"));
+        host.WaitForScene(SceneNames.AgrotechnicHarvester2);
+        Assert.Equal("Harvester2", host.Engine.Prefs.GetString(LocalGameManager.CurrentModelKey));
+        Assert.Equal("Harvester2", RepairFixture.Machine.tractor.tractorName);
         host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.Map02);
     }

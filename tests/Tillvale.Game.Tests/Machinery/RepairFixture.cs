@@ -83,7 +83,13 @@ internal static class RepairFixture
         host.Step(SettleFrames);
     }
 
-    /// <summary>From the main menu through the map and the first farm into the T-40's repair scene; <paramref name="atEachScene"/> runs in each.</summary>
+    /// <summary>The farm whose tractor is the T-40: the starter farm.</summary>
+    public const string T40Farm = SceneNames.Map01;
+
+    /// <summary>
+    /// From the main menu through the map to the starter farm (bought first after a new game), up to its T-40 and through its pane into the
+    /// repair scene; <paramref name="atEachScene"/> runs in each scene on the way.
+    /// </summary>
     public static void EnterRepairFromFarm(this HeadlessHost host, Action? atEachScene = null)
     {
         if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
@@ -99,10 +105,12 @@ internal static class RepairFixture
             // Straight after a new game the starter farm is offered for its new-game value: buy it first.
             if (!host.Shown("Farm Map/Farms/Small Farm/Travel")) host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
             host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
-            host.WaitForScene(SceneNames.Map01);
+            host.WaitForScene(T40Farm);
             atEachScene?.Invoke();
         }
-        host.Click(host.Find<Button>("Farm/Farm/TractorT40"));
+        Farm.FarmSceneTests.WalkUpTo(host, FarmManager.instance!.tractorPosition!);
+        host.PressKey(Platform.Input.Key.E);
+        host.Click(host.Find<Button>("UIGroup/Machine Pane/Buttons/Repair"));
         host.WaitForScene(SceneNames.AgrotechnicT40);
         host.Step(SettleFrames);
         atEachScene?.Invoke();
@@ -112,7 +120,7 @@ internal static class RepairFixture
     public static void AwayOnTheFarm(this HeadlessHost host, float seconds)
     {
         host.Click(host.Find<Button>("HUD/Bar/Back"));
-        host.WaitForScene(SceneNames.Map01);
+        host.WaitForScene(T40Farm);
         host.RunSeconds(seconds);
         host.EnterRepairFromFarm();
     }

@@ -117,6 +117,63 @@ public class HudAndSettingsTests
         host.PressKey(Key.BackQuote);
         host.PressKey(Key.Escape);
         Assert.False(pause.IsPaused);
+        Assert.False(host.Shown("Developer Console/Console"));
+    }
+
+    [Fact]
+    public void EscapeClosesTheTopmostWindowFirstAndPausesOnlyWhenNoneIsOpen()
+    {
+        using var host = Machinery.RepairFixture.Open();
+        var pause = host.Find<PauseButton>("HUD");
+        var shop = Machinery.RepairFixture.Shop;
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Parts Shop"));
+        Assert.True(shop.shopPanel!.ActiveInHierarchy);
+        host.PressKey(Key.Escape);
+        Assert.False(shop.shopPanel.ActiveInHierarchy || pause.IsPaused);
+        // Closed by Escape as by its Close button: the machine takes clicks again.
+        Assert.True(Machinery.RepairFixture.Inspection.raycastActivity);
+        Machinery.RepairFixture.Profile.cash = 10f;
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
+        Assert.True(host.Shown("HUD/No money"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/No money") || pause.IsPaused);
+
+        // An open drop-down list goes first, then its window, then Escape pauses.
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        var language = host.Find<Dropdown>("HUD/Settings Menu/Settings/Card/Language/Dropdown");
+        host.Click(language);
+        Assert.True(language.IsExpanded);
+        host.PressKey(Key.Escape);
+        Assert.False(language.IsExpanded);
+        Assert.True(host.Shown("HUD/Settings Menu/Settings"));
+        // The console opened over the settings is the top window.
+        host.PressKey(Key.BackQuote);
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("Developer Console/Console"));
+        Assert.True(host.Shown("HUD/Settings Menu/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/Settings Menu/Settings") || pause.IsPaused);
+        host.PressKey(Key.Escape);
+        Assert.True(pause.IsPaused);
+
+        // While paused, Escape closes the settings opened from the bar and leaves the game paused.
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/Settings Menu/Settings"));
+        Assert.True(pause.IsPaused);
+        host.PressKey(Key.Escape);
+        Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void EscapeClosesTheMainMenusSettings()
+    {
+        using var host = GameHost.AtMainMenu();
+        host.Click(host.Find<Button>("Main Menu/Menu/Settings"));
+        Assert.True(host.Shown("Main Menu/Settings Menu/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("Main Menu/Settings Menu/Settings"));
+        Assert.Equal(SceneNames.MainMenu, host.Engine.Scenes.ActiveName);
     }
 
     [Fact]
@@ -145,20 +202,25 @@ public class HudAndSettingsTests
     }
 
     [Fact]
-    public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsCard()
+    public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsPanels()
     {
         using var host = OnTheMap();
         host.Click(host.Engine.AllObjects(includeInactive: false).First(o => o.Name == "Travel").GetComponent<Button>()!);
         host.StepUntil(() => host.Engine.FindFirst<FarmManager>() is not null, 300);
         host.Step(3);
+        // The machine pane and the shop open, so that the window has panels under it.
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Engine.FindFirst<UIControl>()!.shopGroup!.SetActive(true);
         host.Click(host.Find<Button>("HUD/Bar/Settings"));
         var done = host.Find<Button>("HUD/Settings Menu/Settings/Card/Done");
-        var card = host.Find<Widget>("Farm/Farm");
         Ui.ForceLayout(host.Engine);
-        Assert.True(card.ScreenRect.Intersect(done.ScreenRect).Width > 0, "the test needs the window over the card");
+        var under = new[] { "UIGroup/Machine Pane", "UIGroup/Shop Group" }.Select(p => host.Find<Widget>(p))
+            .FirstOrDefault(w => w.ScreenRect.Intersect(done.ScreenRect).Width > 0);
+        Assert.True(under is not null, "the test needs the window over a farm panel");
         Assert.True(Meets(host, done));
         var texts = Ui.BuildDrawList(host.Engine).Texts().ToList();
-        Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(host.Find<Label>("Farm/Farm/Title").Text));
+        var panelText = under.SceneObject.GetComponentsInChildren<Label>().First(l => l.Text.Length > 0).Text;
+        Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(panelText));
     }
 
     /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar; the starter farm is the player's.</summary>

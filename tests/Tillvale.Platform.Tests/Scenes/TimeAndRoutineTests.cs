@@ -127,6 +127,17 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void ARepeatShorterThanAFrameStillMakesItsCallsPerSecond()
+    {
+        using var host = Hosts.WithEmptyScene();
+        var probe = host.Engine.Create("o").AddComponent<RoutineProbe>();
+        var calls = 0;
+        probe.InvokeRepeating("Turn", () => calls++, 0f, 0.015f);
+        host.RunSeconds(3f);
+        Assert.InRange(calls, 199, 202);
+    }
+
+    [Fact]
     public void ARoutineOnAnInactiveObjectDoesNotStart()
     {
         using var host = Hosts.WithEmptyScene();

@@ -1,0 +1,431 @@
+using System.Numerics;
+using Tillvale.Game.Art;
+using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Scenes;
+
+/// <summary>The farmstead itself: ground, tracks, fields, buildings, scenery and the recovery volumes.</summary>
+public static partial class FarmScenes
+{
+    public const string CheckPositionTag = "CheckPosition";
+
+    /// <summary>Ground cells are this many metres across.</summary>
+    public const float GroundCell = 4f;
+    public const float TrackWidth = 3.2f;
+    public const float TrackStep = 2f;
+    public const float FieldCell = 2f;
+
+    /// <summary>Tracks and fields lie this far above the ground so they never flicker into it.</summary>
+    public const float Overlay = 0.04f;
+
+    private const float WallThickness = 0.22f;
+    private const float RoofOverhang = 0.45f;
+    private const float RoofThickness = 0.14f;
+    private const float PlinthHeight = 0.35f;
+
+    // ---- ground ----
+
+    private static void Ground(Engine engine, FarmLayout layout, FarmTerrain terrain)
+    {
+        var cells = Math.Max(1, (int)MathF.Round(layout.groundSize / GroundCell));
+        var size = layout.groundSize;
+        var grass = FarmLayout.ColourOf(layout.grass, Palette.GrassGreen);
+        var random = new Random(layout.seed + 1);
+        var b = new MeshBuilder();
+        for (var z = 0; z <= cells; z++)
+            for (var x = 0; x <= cells; x++)
+            {
+                var px = (x / (float)cells - 0.5f) * size;
+                var pz = (z / (float)cells - 0.5f) * size;
+                var h = terrain.Height(px, pz);
+                // Low ground reads lusher, hilltops a little drier.
+                var shade = 0.92f + (float)random.NextDouble() * 0.14f - Math.Clamp(h * 0.02f, -0.06f, 0.08f);
+                b.AddVertex(new Vector3(px, h, pz), terrain.Normal(px, pz), new Vector2(px, pz) / 6f, (grass * shade).WithAlpha(1f));
+            }
+        for (var z = 0; z < cells; z++)
+            for (var x = 0; x < cells; x++)
+            {
+                var i = z * (cells + 1) + x;
+                var j = i + cells + 1;
+                b.AddTriangle(i, j, i + 1);
+                b.AddTriangle(i + 1, j, j + 1);
+            }
+        var mesh = b.Build("farm ground");
+        var material = new Material(Shader.Standard, "farm grass") { MainTexture = ProceduralTextures.Grass(Color.White, 128) };
+        var ground = engine.Create("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = mesh;
+        ground.AddComponent<MeshRenderer>().SharedMaterial = material;
+        ground.AddComponent<MeshCollider>().Mesh = mesh;
+    }
+
+    /// <summary>Dirt tracks: strips that follow the ground along each track's points, merged into one mesh.</summary>
+    private static void Tracks(Engine engine, FarmLayout layout, FarmTerrain terrain)
+    {
+        var b = new MeshBuilder();
+        foreach (var track in layout.tracks)
+        {
+            var points = track.Select(FarmLayout.At).ToList();
+            var walked = 0f;
+            for (var p = 0; p + 1 < points.Count; p++)
+            {
+                var from = points[p];
+                var to = points[p + 1];
+                var length = Vector2.Distance(from, to);
+                if (length < 1e-3f) continue;
+                var along = (to - from) / length;
+                var across = new Vector2(-along.Y, along.X) * (TrackWidth / 2f);
+                var steps = Math.Max(1, (int)MathF.Ceiling(length / TrackStep));
+                for (var s = 0; s <= steps; s++)
+                {
+                    var c = Vector2.Lerp(from, to, s / (float)steps);
+                    var v = (walked + length * s / steps) / TrackWidth;
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    {
+                        var at = c + across * side;
+                        b.AddVertex(terrain.On(at) + new Vector3(0f, Overlay, 0f), terrain.Normal(at.X, at.Y), new Vector2(side < 0 ? 0f : 1f, v), Color.White);
+                    }
+                    if (s == 0) continue;
+                    var i = b.VertexCount - 4;
+                    b.AddTriangle(i, i + 2, i + 1);
+                    b.AddTriangle(i + 1, i + 2, i + 3);
+                }
+                walked += length;
+            }
+        }
+        if (b.VertexCount == 0) return;
+        var material = new Material(Shader.Standard, "dirt track")
+        {
+            MainTexture = ProceduralTextures.SoilFurrows(new Color(0.55f, 0.43f, 0.3f), 3, 64, layout.seed),
+        };
+        Props.Place(engine, "Tracks", b.Build("tracks"), material, Vector3.Zero);
+    }
+
+    /// <summary>The crop fields' bare soil, each its own object so that its plots can go on it.</summary>
+    private static void Fields(Engine engine, FarmLayout layout, FarmTerrain terrain)
+    {
+        var material = new Material(Shader.Standard, "field soil") { MainTexture = ProceduralTextures.SoilFurrows(Palette.SoilBrown, 8, 128, layout.seed + 7) };
+        var index = 0;
+        foreach (var field in layout.fields)
+        {
+            index++;
+            var centre = FarmLayout.At(field.at);
+            var size = FarmLayout.At(field.area);
+            var nx = Math.Max(1, (int)MathF.Ceiling(size.X / FieldCell));
+            var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / FieldCell));
+            var turn = Matrix3x2.CreateRotation(-field.yaw * Rotations.DegToRad);
+            var b = new MeshBuilder();
+            for (var z = 0; z <= nz; z++)
+                for (var x = 0; x <= nx; x++)
+                {
+                    var local = new Vector2((x / (float)nx - 0.5f) * size.X, (z / (float)nz - 0.5f) * size.Y);
+                    var at = centre + Vector2.Transform(local, turn);
+                    b.AddVertex(terrain.On(at) + new Vector3(0f, Overlay, 0f) - new Vector3(centre.X, 0f, centre.Y), terrain.Normal(at.X, at.Y), local / 4f, Color.White);
+                }
+            for (var z = 0; z < nz; z++)
+                for (var x = 0; x < nx; x++)
+                {
+                    var i = z * (nx + 1) + x;
+                    var j = i + nx + 1;
+                    b.AddTriangle(i, j, i + 1);
+                    b.AddTriangle(i + 1, j, j + 1);
+                }
+            var name = field.name.Length > 0 ? field.name : "Field " + index;
+            Props.Place(engine, name, b.Build(name), material, new Vector3(centre.X, 0f, centre.Y));
+        }
+    }
+
+    // ---- buildings ----
+
+    /// <summary>
+    /// A building whose walls, wall edges, gate, roof top and the two roof sides are separate
+    /// objects under one parent, each with the farm's wear: the worn base shows through the paint.
+    /// </summary>
+    private static SceneObject Building(Engine engine, FarmBuilding spec, FarmTerrain terrain, float condition, Transform parent)
+    {
+        var at = FarmLayout.At(spec.at);
+        var o = engine.Create(spec.name, parent);
+        o.Transform.Position = terrain.On(at);
+        o.Transform.Rotation = Rotations.FromEuler(0f, spec.yaw, 0f);
+        var w = spec.width;
+        var d = spec.depth;
+        var h = spec.wallHeight;
+        var r = spec.roofHeight;
+        var house = spec.kind == "house";
+        var barn = spec.kind == "barn";
+        var wallColour = FarmLayout.ColourOf(spec.walls, Palette.BarnRed);
+        var roofColour = FarmLayout.ColourOf(spec.roof, Palette.Steel);
+        var trimColour = FarmLayout.ColourOf(spec.trim, Palette.Trim);
+        var paint = condition / 100f;
+
+        var fresh = house ? ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12) : ProceduralTextures.Planks(Color.White, 6, 128);
+        var weathered = house ? ProceduralTextures.Noise(Palette.Weathered * 0.85f, Palette.Weathered, 64, 6, 14) : ProceduralTextures.Planks(Palette.Weathered, 6, 128);
+        var walls = Worn("walls", weathered, wallColour, fresh, paint);
+        var edges = Worn("wall edges", ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15), trimColour,
+            ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13), paint);
+        var roof = Worn("roof", ProceduralTextures.Rust(Palette.Steel * 0.8f, 0.55f, 128), roofColour, ProceduralTextures.CorrugatedMetal(Color.White, 8, 64), paint);
+        var gateMaterial = Worn("gate", ProceduralTextures.Planks(Palette.Weathered * 0.9f, 4, 64, 9), wallColour * 0.85f, ProceduralTextures.Planks(Color.White, 4, 64, 9), paint);
+
+        // Walls with the gables, a plinth and a gap in the front for the gate.
+        var gateWidth = house ? 1.2f : barn ? w * 0.42f : w * 0.6f;
+        var gateHeight = house ? 2.1f : h * (barn ? 0.85f : 0.8f);
+        var t = WallThickness;
+        var wb = new MeshBuilder();
+        wb.Add(ProceduralMeshes.Box(new Vector3(w, h, t), 0.25f), new Vector3(0f, h / 2f, -d / 2f + t / 2f));
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            wb.Add(ProceduralMeshes.Box(new Vector3(t, h, d), 0.25f), new Vector3(side * (w / 2f - t / 2f), h / 2f, 0f));
+            var segment = (w - gateWidth) / 2f;
+            wb.Add(ProceduralMeshes.Box(new Vector3(segment, h, t), 0.25f), new Vector3(side * (gateWidth / 2f + segment / 2f), h / 2f, d / 2f - t / 2f));
+            wb.Add(ProceduralMeshes.Gable(w, r, t, 0.25f), new Vector3(0f, h, side * (d / 2f - t / 2f)));
+        }
+        wb.Add(ProceduralMeshes.Box(new Vector3(gateWidth, h - gateHeight, t), 0.25f), new Vector3(0f, (h + gateHeight) / 2f, d / 2f - t / 2f));
+        wb.Add(ProceduralMeshes.Box(new Vector3(w + 0.2f, PlinthHeight + 1f, d + 0.2f), 0.25f), new Vector3(0f, PlinthHeight / 2f - 0.5f, 0f), new Color(0.55f, 0.53f, 0.5f));
+        if (house)
+            foreach (var (x, z, facing) in new (float, float, float)[] { (-w * 0.3f, d / 2f, 0f), (w * 0.3f, d / 2f, 0f), (-w / 2f, 0f, 90f), (w / 2f, 0f, 90f), (0f, -d / 2f, 0f) })
+                wb.Add(ProceduralMeshes.Box(new Vector3(1.1f, 1.1f, t + 0.06f)),
+                    Matrix4x4.CreateRotationY(facing * Rotations.DegToRad) * Matrix4x4.CreateTranslation(x, h * 0.6f, z), Palette.Glass);
+        Piece(engine, "Walls", o.Transform, wb.Build(spec.name + " walls"), walls);
+
+        // Corner posts, the gate's frame and the eaves' boards.
+        var eb = new MeshBuilder();
+        var post = ProceduralMeshes.BevelledBox(new Vector3(0.3f, h + 0.05f, 0.3f), 0.04f);
+        foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var sz in (ReadOnlySpan<float>)[-1f, 1f]) eb.Add(post, new Vector3(sx * w / 2f, h / 2f, sz * d / 2f));
+            eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.2f, gateHeight, 0.3f), 0.03f), new Vector3(sx * (gateWidth / 2f + 0.1f), gateHeight / 2f, d / 2f));
+            eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.16f, 0.3f, d + 0.1f), 0.03f), new Vector3(sx * (w / 2f + 0.04f), h - 0.15f, 0f));
+        }
+        eb.Add(ProceduralMeshes.BevelledBox(new Vector3(gateWidth + 0.6f, 0.24f, 0.32f), 0.03f), new Vector3(0f, gateHeight + 0.12f, d / 2f));
+        Piece(engine, "Wall Edges", o.Transform, eb.Build(spec.name + " wall edges"), edges);
+
+        // The gate: a door on the house, two braced doors on the barn, a wide door on a shed.
+        var gb = new MeshBuilder();
+        var leaves = barn ? 2 : 1;
+        var leaf = gateWidth / leaves;
+        for (var i = 0; i < leaves; i++)
+        {
+            var x = -gateWidth / 2f + leaf * (i + 0.5f);
+            gb.Add(ProceduralMeshes.Box(new Vector3(leaf - 0.06f, gateHeight, 0.12f), 0.5f), new Vector3(x, gateHeight / 2f, d / 2f - t / 2f));
+            if (house) continue;
+            var diagonal = MathF.Atan2(gateHeight, leaf);
+            var brace = MathF.Sqrt(leaf * leaf + gateHeight * gateHeight) * 0.92f;
+            foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+                gb.Add(ProceduralMeshes.Box(new Vector3(brace, 0.16f, 0.06f)),
+                    Matrix4x4.CreateRotationZ(s * diagonal) * Matrix4x4.CreateTranslation(x, gateHeight / 2f, d / 2f + 0.03f), trimColour * 1.4f);
+        }
+        Piece(engine, "Gate", o.Transform, gb.Build(spec.name + " gate"), gateMaterial);
+
+        // The roof: two sloping sides and the ridge cap along the building.
+        var run = w / 2f + RoofOverhang;
+        var rise = r * run / (w / 2f);
+        var slope = MathF.Atan2(rise, run);
+        var length = MathF.Sqrt(run * run + rise * rise);
+        foreach (var (side, name) in new[] { (-1f, "Roof Side Left"), (1f, "Roof Side Right") })
+        {
+            var slab = ProceduralMeshes.BevelledBox(new Vector3(length, RoofThickness, d + 2f * RoofOverhang), 0.03f, 0.5f);
+            var placement = Matrix4x4.CreateRotationZ(-side * slope) * Matrix4x4.CreateTranslation(side * run / 2f, h + r - rise / 2f + RoofThickness / 2f, 0f);
+            Piece(engine, name, o.Transform, ProceduralMeshes.Merge(spec.name + " " + name, (slab, placement, Color.White)), roof);
+        }
+        var top = new MeshBuilder();
+        top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.55f, 0.26f, d + 2f * RoofOverhang + 0.05f), 0.06f), new Vector3(0f, h + r + RoofThickness, 0f));
+        if (house) top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.7f, 1.6f, 0.7f), 0.05f), new Vector3(w * 0.2f, h + r * 0.8f, -d * 0.2f), new Color(0.6f, 0.36f, 0.28f));
+        Piece(engine, "Roof Top", o.Transform, top.Build(spec.name + " roof top"), roof);
+
+        var body = o.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, h / 2f, 0f);
+        body.Size = new Vector3(w, h, d);
+        return o;
+    }
+
+    /// <summary>The two-layer look of a farm building: the worn base under the paint, which covers it by the farm's condition.</summary>
+    private static Material Worn(string name, Texture worn, Color paintColour, Texture fresh, float paint)
+    {
+        var material = new Material(Shader.Blend, name);
+        material.SetTexture("_MainTex", worn);
+        material.SetColor("_Colour", Color.White);
+        material.SetTexture("_BlendTex", fresh);
+        material.SetColor("_BlendColour", paintColour);
+        material.SetFloat("_BlendWeight", paint);
+        return material;
+    }
+
+    private static void Piece(Engine engine, string name, Transform parent, Mesh mesh, Material material)
+    {
+        var o = engine.Create(name, parent);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    // ---- scenery ----
+
+    /// <summary>Trees, fences, props, stands and clouds, merged per material; their colliders are plain boxes and capsules.</summary>
+    private static void Scenery(Engine engine, FarmLayout layout, FarmTerrain terrain)
+    {
+        var batch = new StaticBatch("Scenery", Props.VertexColour());
+        var colliders = engine.Create("Scenery Colliders");
+        var random = new Random(layout.seed + 3);
+
+        var tree = Models.Tree(5f);
+        var trees = layout.trees.Select(t => (At: FarmLayout.At(t.at), Size: t.size)).ToList();
+        var edge = terrain.HalfSize - 8f;
+        for (var i = 0; i < layout.woodland; i++)
+        {
+            // On the hills between the yard and the rim, never on a field or a track's start.
+            var angle = (float)random.NextDouble() * MathF.Tau;
+            var distance = layout.yardRadius + 12f + (float)random.NextDouble() * (edge - layout.yardRadius - 12f);
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
+            if (MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)) > edge || OnField(layout, at)) continue;
+            trees.Add((at, 0.8f + (float)random.NextDouble() * 0.6f));
+        }
+        foreach (var (at, size) in trees)
+        {
+            batch.Add(tree, terrain.On(at), (float)random.NextDouble() * 360f, size);
+            var trunk = engine.Create("Tree", colliders.Transform);
+            trunk.Transform.Position = terrain.On(at) + new Vector3(0f, 1.2f * size, 0f);
+            var capsule = trunk.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f * size;
+            capsule.Height = 2.4f * size;
+        }
+
+        var fence = Models.FenceSection();
+        foreach (var run in layout.fences)
+        {
+            var from = FarmLayout.At(run.from);
+            var to = FarmLayout.At(run.to);
+            var length = Vector2.Distance(from, to);
+            if (length < 0.5f) continue;
+            var yaw = -MathF.Atan2(to.Y - from.Y, to.X - from.X) / Rotations.DegToRad;
+            var sections = Math.Max(1, (int)MathF.Round(length / FenceSectionLength));
+            for (var s = 0; s < sections; s++)
+            {
+                var at = Vector2.Lerp(from, to, (s + 0.5f) / sections);
+                batch.Add(fence, Matrix4x4.CreateScale(length / sections / FenceSectionLength, 1f, 1f)
+                    * Matrix4x4.CreateRotationY(yaw * Rotations.DegToRad) * Matrix4x4.CreateTranslation(terrain.On(at)));
+            }
+            var wall = engine.Create("Fence", colliders.Transform);
+            var middle = (from + to) / 2f;
+            wall.Transform.Position = terrain.On(middle) + new Vector3(0f, 0.6f, 0f);
+            wall.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(length, 1.2f + MathF.Abs(terrain.Height(from) - terrain.Height(to)), 0.25f);
+        }
+
+        foreach (var prop in layout.props) Prop(engine, batch, colliders.Transform, terrain, prop);
+        // A concrete pad where each machine is parked, as big as its stand says.
+        foreach (var (place, stand) in new[] { (layout.tractorPlace, layout.tractorStand), (layout.harvesterPlace, layout.harvesterStand) })
+        {
+            var area = FarmLayout.At(stand.area);
+            batch.Add(ProceduralMeshes.BevelledBox(new Vector3(area.X, 0.3f, area.Y), 0.05f), terrain.On(FarmLayout.At(place.at)) + new Vector3(0f, -0.1f, 0f), place.yaw, 1f, new Color(0.64f, 0.62f, 0.58f));
+        }
+        batch.Build(engine);
+
+        var clouds = new StaticBatch("Clouds", new Material(Shader.Unlit, "clouds") { Color = new Color(1f, 1f, 1f, 1f) });
+        var puff = ProceduralMeshes.BevelledBox(new Vector3(1f, 0.35f, 0.7f), 0.15f);
+        for (var i = 0; i < CloudCount; i++)
+        {
+            var angle = (float)random.NextDouble() * MathF.Tau;
+            var centre = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (160f + (float)random.NextDouble() * 160f) + new Vector3(0f, 70f + (float)random.NextDouble() * 30f, 0f);
+            for (var p = 0; p < 4; p++)
+                clouds.Add(puff, centre + new Vector3(p * 9f - 13f, (p % 2) * 3f, (float)random.NextDouble() * 6f), angle / Rotations.DegToRad, 14f + (float)random.NextDouble() * 8f, new Color(0.96f, 0.97f, 1f));
+        }
+        var sky = engine.Create("Sky");
+        clouds.Build(engine, sky.Transform);
+        var rotator = sky.AddComponent<Visuals.SkyboxRotator>();
+        rotator.y = CloudDrift;
+    }
+
+    public const float FenceSectionLength = 2.5f;
+    public const int CloudCount = 14;
+
+    /// <summary>Degrees the clouds drift round the farm per rotation step.</summary>
+    public const float CloudDrift = 0.0015f;
+
+    private static bool OnField(FarmLayout layout, Vector2 at) =>
+        layout.fields.Any(f => Vector2.Distance(FarmLayout.At(f.at), at) < FarmLayout.At(f.area).Length() / 2f + 6f);
+
+    private static void Prop(Engine engine, StaticBatch batch, Transform colliders, FarmTerrain terrain, FarmSpot prop)
+    {
+        var at = FarmLayout.At(prop.at);
+        var ground = terrain.On(at);
+        var (mesh, size) = prop.kind switch
+        {
+            "hay" => (Models.HayBale(), new Vector3(1.1f, 1.2f, 1.2f)),
+            "drum" => (Models.Drum(Palette.PaintBlue), new Vector3(0.8f, 1.2f, 0.8f)),
+            "red drum" => (Models.Drum(Palette.BarnRed), new Vector3(0.8f, 1.2f, 0.8f)),
+            "crate" => (Crate(), new Vector3(1f, 1f, 1f)),
+            "trough" => (Trough(), new Vector3(2.4f, 0.6f, 0.8f)),
+            "woodpile" => (Woodpile(), new Vector3(2.2f, 1f, 1f)),
+            "tank" => (Tank(), new Vector3(2.2f, 3.4f, 2.2f)),
+            _ => (Crate(), new Vector3(1f, 1f, 1f)),
+        };
+        batch.Add(mesh, ground, prop.yaw, prop.size);
+        var block = engine.Create(prop.name.Length > 0 ? prop.name : prop.kind, colliders);
+        block.Transform.Position = ground + new Vector3(0f, size.Y * prop.size / 2f, 0f);
+        block.Transform.Rotation = Rotations.FromEuler(0f, prop.yaw, 0f);
+        block.AddComponent<BoxCollider>().Size = size * prop.size;
+    }
+
+    private static Mesh Crate() => new MeshBuilder()
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(1f, 1f, 1f), 0.06f), new Vector3(0f, 0.5f, 0f), Palette.Fence)
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(1.04f, 0.12f, 1.04f), 0.02f), new Vector3(0f, 0.5f, 0f), Palette.BarkBrown)
+        .Build("crate");
+
+    private static Mesh Trough() => new MeshBuilder()
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(2.4f, 0.5f, 0.8f), 0.06f), new Vector3(0f, 0.35f, 0f), Palette.Steel * 0.8f)
+        .Add(ProceduralMeshes.Box(new Vector3(2.2f, 0.05f, 0.6f)), new Vector3(0f, 0.58f, 0f), new Color(0.3f, 0.5f, 0.7f))
+        .Build("trough");
+
+    private static Mesh Woodpile()
+    {
+        var b = new MeshBuilder();
+        var log = ProceduralMeshes.Cylinder(0.16f, 2.2f, 8, smooth: false);
+        for (var row = 0; row < 3; row++)
+            for (var i = 0; i < 4 - row; i++)
+                b.Add(log, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.16f + row * 0.28f, (i - (3 - row) / 2f) * 0.33f), i % 2 == 0 ? Palette.BarkBrown : Palette.Fence);
+        return b.Build("woodpile");
+    }
+
+    private static Mesh Tank() => new MeshBuilder()
+        .Add(ProceduralMeshes.Cylinder(1.1f, 2.4f, 16), new Vector3(0f, 2.1f, 0f), Palette.Steel)
+        .Add(ProceduralMeshes.Cylinder(1.15f, 0.1f, 16), new Vector3(0f, 3.3f, 0f), Palette.Steel * 0.8f)
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(0.12f, 1f, 0.12f), 0.02f), new Vector3(-0.8f, 0.5f, -0.8f), Palette.Steel * 0.6f)
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(0.12f, 1f, 0.12f), 0.02f), new Vector3(0.8f, 0.5f, -0.8f), Palette.Steel * 0.6f)
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(0.12f, 1f, 0.12f), 0.02f), new Vector3(-0.8f, 0.5f, 0.8f), Palette.Steel * 0.6f)
+        .Add(ProceduralMeshes.BevelledBox(new Vector3(0.12f, 1f, 0.12f), 0.02f), new Vector3(0.8f, 0.5f, 0.8f), Palette.Steel * 0.6f)
+        .Build("tank");
+
+    /// <summary>
+    /// Trigger volumes tagged "CheckPosition" along the four edges of the land and under the ground:
+    /// a player who strays there is put back by the machine stands.
+    /// </summary>
+    private static void RecoveryVolumes(Engine engine, FarmTerrain terrain)
+    {
+        var root = engine.Create("Recovery");
+        var half = terrain.HalfSize;
+        var inner = half - RecoveryInset;
+        var span = 2f * half;
+        (string Name, Vector3 Centre, Vector3 Size)[] volumes =
+        [
+            ("North Edge", new Vector3(0f, 0f, inner), new Vector3(span, RecoveryHeight, RecoveryDepth)),
+            ("South Edge", new Vector3(0f, 0f, -inner), new Vector3(span, RecoveryHeight, RecoveryDepth)),
+            ("East Edge", new Vector3(inner, 0f, 0f), new Vector3(RecoveryDepth, RecoveryHeight, span)),
+            ("West Edge", new Vector3(-inner, 0f, 0f), new Vector3(RecoveryDepth, RecoveryHeight, span)),
+            ("Below", new Vector3(0f, -RecoveryHeight, 0f), new Vector3(span * 2f, 10f, span * 2f)),
+        ];
+        foreach (var (name, centre, size) in volumes)
+        {
+            var o = engine.Create(name, root.Transform);
+            o.Tag = CheckPositionTag;
+            o.Transform.Position = centre;
+            var box = o.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = size;
+        }
+    }
+
+    /// <summary>The volumes start this far inside the land's edge, on the rim's slope.</summary>
+    public const float RecoveryInset = 12f;
+    public const float RecoveryDepth = 6f;
+    public const float RecoveryHeight = 40f;
+}
