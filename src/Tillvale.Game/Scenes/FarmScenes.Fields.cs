@@ -90,7 +90,7 @@ public static partial class FarmScenes
     }
 
     /// <summary>The plot every field copies: its trigger volume tagged as crop ground, its ground and its plants.</summary>
-    private static SceneObject PlotTemplate(Engine engine, CropModels looks)
+    public static SceneObject PlotTemplate(Engine engine, CropModels looks)
     {
         var o = engine.Create(PlotTemplateName);
         o.Tag = SingleCrop.CropGround;
