@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tillvale.Desktop;
 
 /// <summary>The options the game accepts on its command line.</summary>
@@ -9,8 +11,12 @@ public sealed record CommandLine
                               else $XDG_DATA_HOME/tillvale, else ~/.local/share/tillvale)
           --headless          run without a window
           --frames N          stop after N frames (with or without a window)
-          --scene NAME        start in the scene NAME instead of the first one (e.g. Demo)
-          --script FILE       play the timed input in FILE (keys, clicks, drags, waits, screenshots)
+          --scene NAME        start in the scene NAME instead of the first one, as if the
+                              player had travelled there (e.g. Tillvale-AgrotechnicT40, Demo)
+          --script FILE       play the timed input in FILE (keys, clicks, drags, waits, screenshots),
+                              or replay a recording frame for frame
+          --record FILE       write the session played in the window to FILE, for --script to replay
+          --seed N            seed every random draw of the run with N (default: picked and logged)
           --screenshot FILE   save the last frame before quitting as a PNG picture
           --help              show this text
         """;
@@ -20,6 +26,8 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string? Scene { get; init; }
     public string? Script { get; init; }
+    public string? Record { get; init; }
+    public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public bool Help { get; init; }
 
@@ -59,6 +67,18 @@ public sealed record CommandLine
                     if (!TryValue(args, ref i, out var script) || script.Length == 0) { error = "--script needs a file."; return null; }
                     result = result with { Script = script };
                     break;
+                case "--record":
+                    if (!TryValue(args, ref i, out var record) || record.Length == 0) { error = "--record needs a file."; return null; }
+                    result = result with { Record = record };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seedText) || !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number.";
+                        return null;
+                    }
+                    result = result with { Seed = seed };
+                    break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var shot) || shot.Length == 0) { error = "--screenshot needs a file name."; return null; }
                     result = result with { Screenshot = shot };
@@ -71,6 +91,11 @@ public sealed record CommandLine
         if (result.Screenshot is not null && result.Headless)
         {
             error = "--screenshot needs a window; leave out --headless.";
+            return null;
+        }
+        if (result.Record is not null && result.Headless)
+        {
+            error = "--record writes a session played in the window; leave out --headless.";
             return null;
         }
         return result;

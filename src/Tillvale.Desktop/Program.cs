@@ -3,6 +3,7 @@ using Tillvale.Desktop;
 using Tillvale.Game.Art;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Services;
 using Tillvale.Platform.Storage;
 
 var options = CommandLine.Parse(args, out var error);
@@ -28,6 +29,26 @@ if (options.Script is not null)
     }
 }
 
+// A recording starts where its session started, unless the command line says otherwise.
+if (script?.Scene is { } recordedScene) options = options with { Scene = options.Scene ?? recordedScene };
+
+// A run can be replayed when its seed is known and its wall clock moves with its frames: headless
+// runs, recordings and scripts that set the clock. Other windowed runs follow the machine's clock.
+var seed = options.Seed ?? script?.Seed ?? Random.Shared.Next();
+var start = script?.Clock ?? DateTimeOffset.Now;
+var frameClock = options.Headless || options.Record is not null || script?.Clock is not null ? new ManualClock(start.UtcDateTime, start.Offset) : null;
+SessionRecorder? recorder = null;
+if (options.Record is not null)
+{
+    recorder = SessionRecorder.Create(options.Record, seed, start, options.Scene, out var recordError);
+    if (recorder is null)
+    {
+        Console.Error.WriteLine(recordError);
+        return 2;
+    }
+}
+using var recording = recorder;
+
 Engine? engine = null;
 using var stop = new CancellationTokenSource();
 // Ctrl+C and a session's logout end the run the same way as closing the window: the save is written first.
@@ -38,12 +59,24 @@ engine = new Engine(new EngineOptions
 {
     DataFolder = DataFolder.Resolve(options.DataDir),
     Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
+    Clock = (IClock?)frameClock ?? new SystemClock(),
+    RandomSeed = seed,
 });
 using (engine)
 {
+    engine.Log.Info($"Random seed {seed}" + (frameClock is null ? "." : $"; the wall clock starts at {start:o} and moves with the frames."));
+    if (options.Seed is { } given && script?.Seed is { } scripted && given != scripted)
+        engine.Log.Warning($"The seed {given} from the command line replaces the script's {scripted}.");
+    if (recorder is not null)
+    {
+        recorder.Log = engine.Log;
+        engine.Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}.");
+        recorder.KeepStartingSave(Path.Combine(engine.DataFolder, Prefs.FileName));
+    }
     GameScenes.Register(engine);
     ArtDemo.Register(engine);
     DriveTestScene.Register(engine);
+    MachineShowroom.Register(engine);
     WidgetGallery.Register(engine);
     if (options.Scene == InputProbe.SceneName) InputProbe.Register(engine);
     if (options.Scene is not null && !engine.Scenes.Exists(options.Scene))
@@ -51,10 +84,9 @@ using (engine)
         Console.Error.WriteLine($"There is no scene '{options.Scene}'.");
         return 2;
     }
-    if (options.Scene is null) engine.Scenes.Load(0);
-    else engine.Scenes.Load(options.Scene);
+    GameScenes.Start(engine, options.Scene);
     engine.Log.Info($"Tillvale {engine.App.Version}, save at {engine.DataFolder}");
-    if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script);
-    else new DesktopHost(engine, script).Run(options.Frames, options.Screenshot, stop.Token);
+    if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script, frameClock);
+    else new DesktopHost(engine, script, recorder, frameClock).Run(options.Frames, options.Screenshot, stop.Token);
 }
 return 0;

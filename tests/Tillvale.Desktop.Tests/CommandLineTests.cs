@@ -15,6 +15,16 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--seed", "-42", "--script", "a.txt" }, -42, null)]
+    [InlineData(new[] { "--record", "sessions/a.txt", "--seed", "7" }, 7, "sessions/a.txt")]
+    public void ReadsTheSeedAndTheRecording(string[] args, int? seed, string? record)
+    {
+        var line = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((seed, record), (line!.Seed, line.Record));
+    }
+
+    [Theory]
     [InlineData("--fullscreen-please")]
     [InlineData("--frames", "many", "--headless")]
     [InlineData("--frames", "-3", "--headless")]
@@ -23,6 +33,10 @@ public class CommandLineTests
     [InlineData("--script")]
     [InlineData("--scene", "--headless")]
     [InlineData("--screenshot", "shot.png", "--headless")]
+    [InlineData("--seed", "lucky")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--record")]
+    [InlineData("--record", "a.txt", "--headless")]
     public void RefusesMistakesWithAReason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

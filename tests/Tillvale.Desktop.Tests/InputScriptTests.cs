@@ -40,12 +40,11 @@ public class InputScriptTests
     public void WaitsCountFramesAndSecondsBeforeTheNextCommand()
     {
         var script = InputScript.Parse(["wait 3 frames", "key down W", "wait 0.09", "key up W", "screenshot a.png", "quit"], "s", out _)!;
-        var input = new InputState();
-        var shots = new List<string>();
-        var quit = false;
+        var host = new ScriptTarget();
+        var input = host.Input;
         void Frame(float dt)
         {
-            script.Advance(input, dt, Screen, shots.Add, () => quit = true);
+            script.Advance(host, dt);
             input.NextFrame();
         }
         for (var i = 0; i < 3; i++) Frame(0.02f);
@@ -56,8 +55,8 @@ public class InputScriptTests
         Assert.True(input.GetKey(Key.W));
         Frame(0.02f);
         Assert.False(input.GetKey(Key.W));
-        Assert.Equal(["a.png"], shots);
-        Assert.True(quit);
+        Assert.Equal(["a.png"], host.Shots);
+        Assert.True(host.Quitted);
     }
 
     [Fact]
@@ -78,5 +77,19 @@ public class InputScriptTests
         Assert.Equal(TouchPhase.Ended, phases[^1]);
     }
 
-    private static void Run(InputScript script, InputState input) => script.Advance(input, 0.02f, Screen, _ => { }, () => { });
+    private static void Run(InputScript script, InputState input) => script.Advance(new ScriptTarget(input), 0.02f);
+}
+
+/// <summary>A script's host in a test: the input, and what the script asked of the host.</summary>
+internal sealed class ScriptTarget(InputState? input = null) : IScriptHost
+{
+    public InputState Input { get; } = input ?? new InputState { ScreenSize = new System.Numerics.Vector2(1280, 720) };
+    public List<string> Shots { get; } = new();
+    public List<bool> FocusChanges { get; } = new();
+    public bool Quitted { get; private set; }
+
+    public void Screenshot(string path) => Shots.Add(path);
+    public void Quit() => Quitted = true;
+    public void SetFocus(bool focused) => FocusChanges.Add(focused);
+    public void SetSize(System.Numerics.Vector2 size) => Input.ScreenSize = size;
 }

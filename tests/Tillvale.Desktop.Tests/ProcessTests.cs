@@ -34,11 +34,32 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void ARecordingThatCannotBeWrittenIsRefusedBeforeAnyWindowOpens()
+    {
+        var blocked = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocked, "");
+        var (code, output) = GameProcess.Run(["--data-dir", folder, "--record", Path.Combine(blocked, "session.txt")], window: false, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains("Cannot write the recording", output);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsRefused()
     {
         var (code, output) = GameProcess.Run(["--data-dir", folder, "--headless", "--scene", "Nowhere"], window: false, TimeSpan.FromMinutes(1));
         Assert.Equal(2, code);
         Assert.Contains("There is no scene 'Nowhere'", output);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeStillStartsTheGameAndSaysSo()
+    {
+        var blocker = Path.Combine(folder, "a file");
+        File.WriteAllText(blocker, "");
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(blocker, "save"), "--headless", "--frames", "60"], window: false, TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, output);
+        Assert.Contains("Cannot create the save folder", output);
+        Assert.Contains("Told the player that progress is not saved (ReadOnly)", output);
     }
 
     [Fact]

@@ -12,9 +12,6 @@ namespace Tillvale.Desktop.Interface;
 /// </summary>
 internal sealed class InterfaceFonts : ITextMeasurer, IDisposable
 {
-    /// <summary>Atlas sizes in pixels; text is drawn from the smallest atlas at least as large.</summary>
-    private static readonly int[] AtlasSizes = [16, 22, 30, 40, 56, 80];
-
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly bool owned;
@@ -26,23 +23,6 @@ internal sealed class InterfaceFonts : ITextMeasurer, IDisposable
         this.owned = owned;
     }
 
-    /// <summary>The codepoints every atlas holds: Latin with its Western supplement, Cyrillic, punctuation, currency and the theme's symbols.</summary>
-    public static int[] Codepoints()
-    {
-        var codes = new List<int>();
-        void Range(int first, int last) { for (var c = first; c <= last; c++) codes.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0xFF);
-        Range(0x400, 0x45F);
-        Range(0x2010, 0x2027);
-        Range(0x2190, 0x2193);
-        codes.AddRange([0x20BD, 0x2116]);
-        foreach (var icon in new[] { Theme.IconCheck, Theme.IconClose, Theme.IconArrowDown, Theme.IconArrowUp, Theme.IconPlay,
-                     Theme.IconBack, Theme.IconStar, Theme.IconGear, Theme.IconWarning, Theme.IconDot })
-            codes.Add(char.ConvertToUtf32(icon, 0));
-        return codes.Distinct().ToArray();
-    }
-
     /// <summary>Loads the shipped fonts; a missing font file is logged and the built-in font stands in.</summary>
     public static InterfaceFonts Load(Log log)
     {
@@ -51,7 +31,7 @@ internal sealed class InterfaceFonts : ITextMeasurer, IDisposable
         if (!File.Exists(regularPath))
         {
             log.Error($"The interface font {regularPath} is missing; text falls back to the built-in font, which has no Cyrillic.");
-            var fallback = Enumerable.Repeat(Raylib.GetFontDefault(), AtlasSizes.Length).ToArray();
+            var fallback = Enumerable.Repeat(Raylib.GetFontDefault(), Theme.FontAtlasSizes.Length).ToArray();
             return new InterfaceFonts(fallback, fallback, owned: false);
         }
         if (!File.Exists(boldPath))
@@ -59,8 +39,8 @@ internal sealed class InterfaceFonts : ITextMeasurer, IDisposable
             log.Error($"The bold interface font {boldPath} is missing; bold text uses the regular face.");
             boldPath = regularPath;
         }
-        var codepoints = Codepoints();
-        Font[] LoadFace(string path) => AtlasSizes.Select(size =>
+        var codepoints = Theme.FontCodepoints();
+        Font[] LoadFace(string path) => Theme.FontAtlasSizes.Select(size =>
         {
             var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -69,13 +49,7 @@ internal sealed class InterfaceFonts : ITextMeasurer, IDisposable
         return new InterfaceFonts(LoadFace(regularPath), LoadFace(boldPath), owned: true);
     }
 
-    public Font For(float size, bool isBold)
-    {
-        var faces = isBold ? bold : regular;
-        for (var i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= size) return faces[i];
-        return faces[^1];
-    }
+    public Font For(float size, bool isBold) => (isBold ? bold : regular)[Array.IndexOf(Theme.FontAtlasSizes, Theme.FontAtlasFor(size))];
 
     public float Measure(string text, float fontSize, bool isBold) =>
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(For(fontSize, isBold), text, fontSize, 0f).X;

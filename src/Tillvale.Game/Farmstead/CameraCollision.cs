@@ -3,6 +3,7 @@ using Tillvale.Game.Driving;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.UI;
 using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 using static Tillvale.Platform.Scenes.Liveness;
 
@@ -43,6 +44,20 @@ public sealed class CameraCollision : Component, IAimedTarget
         var mask = Layers.DefaultRaycastMask & ~(1 << Engine.Layers.Define(PlayerLayerName));
         if (!PhysicsWorld.Of(Engine).Raycast(ray, out var hit, Reach, mask, hitTriggers: false)) return;
         target = hit.SceneObject.GetComponentInParent<TractorTrigger>()?.SceneObject;
+    }
+
+    /// <summary>A click on the view acts on the machine under the pointer, if one is within this many metres.</summary>
+    public const float ClickReach = 25f;
+
+    /// <summary>Acts on the machine shown at <paramref name="screen"/> (pixels, bottom-left origin), as aiming at it and acting would.</summary>
+    public void ActOnScreenPoint(Vector2 screen)
+    {
+        if (GetComponent<Camera>() is not { } camera || inputController is { controller: not (int)InputController.controlType.FirstPerson }) return;
+        var mask = Layers.DefaultRaycastMask & ~(1 << Engine.Layers.Define(PlayerLayerName));
+        if (!PhysicsWorld.Of(Engine).Raycast(camera.ScreenPointToRay(screen), out var hit, ClickReach, mask, hitTriggers: false)) return;
+        if (hit.SceneObject.GetComponentInParent<TractorTrigger>() is not { } machine) return;
+        target = machine.SceneObject;
+        ActionButton();
     }
 
     /// <summary>Acts on the aimed object: a machine becomes the one chosen, its pane opens and the camera circles it.</summary>

@@ -24,7 +24,7 @@ public sealed class MainMenuController : Component
         if (prefs.GetInt(GamePlayedKey) == 1) continueGame.Interactable = true;
     }
 
-    /// <summary>Wipes the save but the settings and acceptances, gives the player a fresh profile and opens the map.</summary>
+    /// <summary>Wipes the save but the settings and acceptances, gives the player a fresh profile, writes both at once and opens the map.</summary>
     public void CreateNewGame()
     {
         var prefs = Engine.Prefs;
@@ -43,8 +43,9 @@ public sealed class MainMenuController : Component
         prefs.SetFloat(farm1.name, farm1.value);
         prefs.SetInt(SmallFarmownerKey, 0);
         prefs.SetInt(FirstTimeInGameKey, 0);
-        prefs.Flush();
         LoadProfile();
+        // The wipe and the whole new profile reach the disk together, in one transaction.
+        prefs.Flush();
         OpenMap();
     }
 

@@ -38,6 +38,7 @@ public static partial class FarmScenes
         player.Orbit.orbitTouchpad = orbit.SceneObject;
         var input = player.Input;
         var collision = player.Collision;
+        look.SceneObject.AddComponent<LookFieldClick>().cameraCollision = collision;
 
         var canvas = Widgets.Canvas(engine, InterfaceName, InterfaceSortOrder);
         // The repair action hides the farm's interface by this name before it leaves.

@@ -1,3 +1,4 @@
+using Tillvale.Game.Content;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Scenes;
 
@@ -18,5 +19,31 @@ public static class GameScenes
         scenes.Register(SceneNames.Map04, FarmScenes.Build("farms/farm04"));
         foreach (var (model, scene) in SceneController.RepairScenes) scenes.Register(scene, RepairScenes.Build(model));
         scenes.Register(SceneNames.AgrotechnicStarter, RepairScenes.Build(RepairScenes.StarterModel));
+    }
+
+    /// <summary>
+    /// Starts the run: at the gate, or in <paramref name="sceneName"/> as if the player had travelled
+    /// there. A game scene past the gate first gets the lasting services the gate builds (scene
+    /// controller, profile holder, loading screen, save notice, sounds, console) and the player's
+    /// profile is read from the save, as the main menu's Continue does, so the scene's objects see it
+    /// from their creation on. Other scenes (showcases) open as they are.
+    /// </summary>
+    public static void Start(Engine engine, string? sceneName = null)
+    {
+        if (sceneName is null or SceneNames.Gate)
+        {
+            engine.Scenes.Load(SceneNames.Gate);
+            return;
+        }
+        if (SceneNames.All.Contains(sceneName))
+        {
+            GameServices.Build(engine);
+            var loader = engine.Create("Save Loader").AddComponent<SaveSystem>();
+            loader.farmerProfile = GameContent.PlayerProfile(engine);
+            loader.Load();
+            // Its work is done; it goes with the empty first scene and must not load again on its first frame.
+            loader.Enabled = false;
+        }
+        engine.Scenes.Load(sceneName);
     }
 }

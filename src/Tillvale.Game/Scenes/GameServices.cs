@@ -10,10 +10,12 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Scenes;
 
-/// <summary>The objects that live for the whole run: scene controller, loading screen, profile holder, frame-rate keeper, sounds and the console.</summary>
+/// <summary>The objects that live for the whole run: scene controller, loading screen, save notice, profile holder, frame-rate keeper, sounds and the console.</summary>
 public static class GameServices
 {
     public const int LoadingSortOrder = 100;
+    public const int SaveNoticeSortOrder = 150;
+    public static readonly Vector2 SaveNoticeSize = new(640f, 228f);
     public const int ConsoleSortOrder = 200;
 
     public static void Build(Engine engine)
@@ -27,6 +29,7 @@ public static class GameServices
         holder.AddComponent<PlayerProfile>().profile = GameContent.PlayerProfile(engine);
 
         BuildLoadingScreen(engine);
+        BuildSaveNotice(engine);
         BuildSounds(engine);
         BuildConsole(engine);
     }
@@ -34,6 +37,7 @@ public static class GameServices
     private static void BuildLoadingScreen(Engine engine)
     {
         var canvas = Widgets.Canvas(engine, "Loading Screen", LoadingSortOrder);
+        canvas.SceneObject.AddComponent<InterfaceLayer>().Band = LayerBand.Modal;
         var manager = canvas.SceneObject.AddComponent<LoadingManager>();
         var screen = Widgets.Image(canvas.Transform, "Screen", color: Theme.Night);
         screen.RectTransform.Stretch();
@@ -45,6 +49,29 @@ public static class GameServices
         manager.loadingText.RectTransform.Place(Screens.Centre, new Vector2(0, 60f), new Vector2(200f, 44f));
         manager.loadingScreen = screen.SceneObject;
         screen.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A warning card over the screen, as the game's other warnings: what is wrong, where, and OK.</summary>
+    private static void BuildSaveNotice(Engine engine)
+    {
+        var canvas = Widgets.Canvas(engine, "Save Notice", SaveNoticeSortOrder);
+        canvas.SceneObject.AddComponent<KeepAcrossLoads>();
+        var notice = canvas.SceneObject.AddComponent<SaveNotice>();
+        var overlay = Screens.Overlay(canvas.Transform, "Notice");
+        var card = Widgets.Panel(overlay.Transform, "Card");
+        card.RectTransform.Place(Screens.Centre, Vector2.Zero, SaveNoticeSize, Screens.Centre);
+        Widgets.Image(card.Transform, "Stripe", color: Theme.BarnRed, cornerRadius: Theme.RadiusSmall)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceM), new Vector2(8f, SaveNoticeSize.Y - 2 * Theme.SpaceM));
+        var inner = SaveNoticeSize.X - 2 * Theme.SpaceXl - Theme.SpaceM;
+        Screens.Text(card.Transform, "Title", "save-notice-title", Theme.TextTitle, TextAnchor.MiddleLeft, bold: true, Theme.BarnRed)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + Theme.SpaceM, Theme.SpaceM), new Vector2(inner, 40f));
+        notice.message = Screens.Text(card.Transform, "Message", "save-notice-read-only", Theme.TextBody, TextAnchor.UpperLeft);
+        notice.message.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + Theme.SpaceM, 56f), new Vector2(inner, 84f));
+        notice.folder = Widgets.Label(card.Transform, "Folder", "", Theme.TextCaption, Theme.InkSoft, TextAnchor.MiddleLeft);
+        notice.folder.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + Theme.SpaceM, 146f), new Vector2(inner - 150f, 24f));
+        Screens.Button(card.Transform, "OK", "ui-ok", notice.Dismiss)
+            .RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -Theme.SpaceL), new Vector2(130f, Theme.ControlHeight));
+        notice.panel = overlay;
     }
 
     private static void BuildSounds(Engine engine)
@@ -64,6 +91,7 @@ public static class GameServices
     private static void BuildConsole(Engine engine)
     {
         var canvas = Widgets.Canvas(engine, "Developer Console", ConsoleSortOrder);
+        canvas.SceneObject.AddComponent<InterfaceLayer>().Band = LayerBand.Modal;
         canvas.SceneObject.AddComponent<KeepAcrossLoads>();
         var console = canvas.SceneObject.AddComponent<UI.CommandLine>();
         var panel = Widgets.Image(canvas.Transform, "Console", color: Theme.Dusk, cornerRadius: Theme.RadiusPanel);

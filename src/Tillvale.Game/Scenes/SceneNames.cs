@@ -19,4 +19,13 @@ public static class SceneNames
     public const string AgrotechnicHarvester3 = "Tillvale-AgrotechnicHarvester3";
     public const string AgrotechnicHarvesterNewFarm = "Tillvale-AgrotechnicHarvesterNewFarm";
     public const string AgrotechnicStarter = "Agrotechnic-Starter";
+
+    /// <summary>Every scene of the game itself (not the showcase and test scenes).</summary>
+    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Gate, MainMenu, MapSelection, Map01, Map02, Map03, Map04,
+        Agrotechnic, AgrotechnicT40, AgrotechnicJD4455, AgrotechnicNewFarm,
+        AgrotechnicHarvester, AgrotechnicHarvester2, AgrotechnicHarvester3, AgrotechnicHarvesterNewFarm,
+        AgrotechnicStarter,
+    };
 }

@@ -48,6 +48,9 @@ public sealed class InputState
     /// <summary>When on, the primary mouse button acts as touch 0.</summary>
     public bool MouseActsAsTouch { get; set; } = true;
 
+    /// <summary>Told of every key, button, pointer, wheel, text and axis event fed while set (not of touches or <see cref="ReleaseAll"/>).</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -108,39 +111,70 @@ public sealed class InputState
         PublishTouches();
     }
 
-    public void PressKey(Key key) => keys.Press(key);
-    public void ReleaseKey(Key key) => keys.Release(key);
-    public void TypeCharacter(char c) => typed.Add(c);
+    public void PressKey(Key key)
+    {
+        Observer?.KeyPressed(key);
+        keys.Press(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        Observer?.KeyReleased(key);
+        keys.Release(key);
+    }
+
+    public void TypeCharacter(char c)
+    {
+        Observer?.CharacterTyped(c);
+        typed.Add(c);
+    }
 
     public void MoveMouse(Vector2 position)
     {
+        Observer?.MouseMoved(position);
         mousePosition = position;
         if (MouseActsAsTouch && mouse.Held(MouseButton.Left)) MoveTouch(0, position);
     }
 
     public void PressMouse(MouseButton button)
     {
+        Observer?.MousePressed(button);
         mouse.Press(button);
         if (MouseActsAsTouch && button == MouseButton.Left) BeginTouch(0, mousePosition);
     }
 
     public void ReleaseMouse(MouseButton button)
     {
+        Observer?.MouseReleased(button);
         mouse.Release(button);
         if (MouseActsAsTouch && button == MouseButton.Left) EndTouch(0);
     }
 
-    public void Scroll(float amount) => ScrollDelta += amount;
+    public void Scroll(float amount)
+    {
+        Observer?.Scrolled(amount);
+        ScrollDelta += amount;
+    }
 
     /// <summary>Sets a host value for a named axis (a gamepad stick, a test); 0 clears it.</summary>
     public void SetAxis(string name, float value)
     {
+        Observer?.AxisSet(name, value);
         if (value == 0f) axisOverrides.Remove(name);
         else axisOverrides[name] = value;
     }
 
-    public void PressButton(string name) => virtualButtons.Press(name);
-    public void ReleaseButton(string name) => virtualButtons.Release(name);
+    public void PressButton(string name)
+    {
+        Observer?.ButtonPressed(name);
+        virtualButtons.Press(name);
+    }
+
+    public void ReleaseButton(string name)
+    {
+        Observer?.ButtonReleased(name);
+        virtualButtons.Release(name);
+    }
 
     public void BeginTouch(int fingerId, Vector2 position)
     {

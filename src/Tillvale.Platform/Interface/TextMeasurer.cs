@@ -10,17 +10,23 @@ public interface ITextMeasurer
 }
 
 /// <summary>
-/// Measures with the advance widths read from the game's TrueType fonts, so a run without a window
-/// wraps text as the window does. Characters the font lacks, or a font that cannot be read, count as
+/// Measures from the game's TrueType fonts the way the window does, so a run without a window lays
+/// text out exactly as the window: the window draws text from atlases rasterised at
+/// <see cref="Theme.FontAtlasSizes"/>, each glyph's advance scaled by the font's line height (ascender
+/// to descender) and cut to whole pixels, and stretches the atlas to the size asked for. A character
+/// no atlas holds counts as '?', as it is drawn; a font that cannot be read counts every character as
 /// <see cref="FallbackAdvance"/> of the size.
 /// </summary>
 public sealed class FontMetricsMeasurer : ITextMeasurer
 {
-    /// <summary>Average advance of the font in ems, used where no advance is known.</summary>
+    /// <summary>Average advance of the font in ems, used where the font could not be read.</summary>
     public const float FallbackAdvance = 0.58f;
 
-    private readonly Dictionary<int, float>? regular;
-    private readonly Dictionary<int, float>? bold;
+    private const int FallbackCodepoint = '?';
+    private static readonly HashSet<int> AtlasCodepoints = [.. Theme.FontCodepoints()];
+
+    private readonly Face? regular;
+    private readonly Face? bold;
 
     public FontMetricsMeasurer(string regularFontPath, string boldFontPath)
     {
@@ -33,7 +39,10 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
 
     public float Measure(string text, float fontSize, bool isBold)
     {
-        var advances = isBold ? bold : regular;
+        var face = isBold ? bold : regular;
+        var atlas = Theme.FontAtlasFor(fontSize);
+        var scale = face is null ? 0f : (float)atlas / face.LineHeight;
+        var pixels = 0f;
         var ems = 0f;
         for (var i = 0; i < text.Length; i++)
         {
@@ -43,13 +52,21 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
                 codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            ems += advances is not null && advances.TryGetValue(codepoint, out var advance) ? advance : FallbackAdvance;
+            if (face is null)
+            {
+                ems += FallbackAdvance;
+                continue;
+            }
+            if (!AtlasCodepoints.Contains(codepoint) || !face.Advances.TryGetValue(codepoint, out var units)) units = face.Advances.GetValueOrDefault(FallbackCodepoint);
+            pixels += (int)(units * scale);
         }
-        return ems * fontSize;
+        return face is null ? ems * fontSize : pixels * (fontSize / atlas);
     }
 
-    /// <summary>Advance widths in ems by codepoint from a font's cmap (format 4) and hmtx tables.</summary>
-    private static Dictionary<int, float>? TryRead(string path)
+    /// <summary>A face's advances in font units by codepoint, and its line height in the same units.</summary>
+    private sealed record Face(Dictionary<int, int> Advances, int LineHeight);
+
+    private static Face? TryRead(string path)
     {
         try
         {
@@ -61,7 +78,8 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
         }
     }
 
-    private static Dictionary<int, float>? Read(byte[] font)
+    /// <summary>Advance widths by codepoint from a font's cmap (format 4) and hmtx tables, and its hhea line height.</summary>
+    private static Face? Read(byte[] font)
     {
         var data = font.AsSpan();
         var tables = new Dictionary<string, int>();
@@ -71,9 +89,10 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
             var record = 12 + i * 16;
             tables[System.Text.Encoding.ASCII.GetString(font, record, 4)] = (int)U32(data, record + 8);
         }
-        if (!tables.TryGetValue("head", out var head) || !tables.TryGetValue("hhea", out var hhea) ||
+        if (!tables.ContainsKey("head") || !tables.TryGetValue("hhea", out var hhea) ||
             !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap)) return null;
-        float unitsPerEm = U16(data, head + 18);
+        var lineHeight = (short)U16(data, hhea + 4) - (short)U16(data, hhea + 6);
+        if (lineHeight <= 0) return null;
         var metricCount = U16(data, hhea + 34);
 
         var subtable = -1;
@@ -85,7 +104,7 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
         }
         if (subtable < 0 || U16(data, subtable) != 4) return null;
 
-        var advances = new Dictionary<int, float>();
+        var advances = new Dictionary<int, int>();
         var segments = U16(data, subtable + 6) / 2;
         var ends = subtable + 14;
         var starts = ends + segments * 2 + 2;
@@ -106,10 +125,10 @@ public sealed class FontMetricsMeasurer : ITextMeasurer
                     glyph = U16(data, rangeOffsetAt + rangeOffset + 2 * (c - start));
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) advances[c] = U16(data, hmtx + 4 * Math.Min(glyph, metricCount - 1)) / unitsPerEm;
+                if (glyph != 0) advances[c] = U16(data, hmtx + 4 * Math.Min(glyph, metricCount - 1));
             }
         }
-        return advances;
+        return new Face(advances, lineHeight);
     }
 
     private static ushort U16(ReadOnlySpan<byte> data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data[at..]);

@@ -100,6 +100,32 @@ public static class Theme
     public const float DropdownRowHeight = 44f;
     public const int DropdownMaxVisibleRows = 6;
 
+    // ---- colour names in rich text ----
+    // A named colour in a text is drawn in the theme's tone of it that reads where the text stands: deep
+    // tones on the light paper (at least 4.5:1 against it), light ones on the dark panels.
+    private static readonly Dictionary<string, (Color OnLight, Color OnDark)> NamedTones = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["lime"] = (Color.FromBytes(0x2A, 0x7A, 0x2E), Color.FromBytes(0x9B, 0xDB, 0x72)),
+        ["green"] = (Color.FromBytes(0x2A, 0x7A, 0x2E), Color.FromBytes(0x9B, 0xDB, 0x72)),
+        ["yellow"] = (Color.FromBytes(0x8F, 0x62, 0x00), WheatGold),
+        ["orange"] = (Color.FromBytes(0xA8, 0x4E, 0x0A), Color.FromBytes(0xF5, 0xA5, 0x5C)),
+        ["red"] = (BarnRed, Color.FromBytes(0xF2, 0x82, 0x6C)),
+        ["magenta"] = (Color.FromBytes(0x9C, 0x2A, 0x7A), Color.FromBytes(0xE8, 0x94, 0xD4)),
+        ["lightblue"] = (Color.FromBytes(0x2A, 0x64, 0xA6), Color.FromBytes(0x9C, 0xCA, 0xF4)),
+        ["blue"] = (Color.FromBytes(0x2A, 0x64, 0xA6), Color.FromBytes(0x9C, 0xCA, 0xF4)),
+    };
+
+    /// <summary>
+    /// The theme's tone of a colour <paramref name="name"/> for a text whose own colour is <paramref name="textColor"/>:
+    /// light text stands on a dark surface, dark text on a light one. Null for a name the theme has no tone of.
+    /// </summary>
+    public static Color? ToneOf(string name, Color textColor)
+    {
+        if (!NamedTones.TryGetValue(name.Trim().Trim('"'), out var tones)) return null;
+        var light = 0.2126f * textColor.R + 0.7152f * textColor.G + 0.0722f * textColor.B > 0.5f;
+        return light ? tones.OnDark : tones.OnLight;
+    }
+
     // ---- control styles ----
     public static readonly ColorBlock Primary = ColorBlock.From(Accent, OnAccent);
     public static readonly ColorBlock Secondary = ColorBlock.From(PaperShade, Ink);
@@ -121,4 +147,31 @@ public static class Theme
     /// <summary>The interface font files inside the assets folder.</summary>
     public const string FontFile = "fonts/DejaVuSans.ttf";
     public const string BoldFontFile = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Sizes in pixels the window rasterises the fonts at; text is drawn from the smallest atlas at least as large.</summary>
+    public static readonly int[] FontAtlasSizes = [16, 22, 30, 40, 56, 80];
+
+    /// <summary>The atlas text of <paramref name="size"/> pixels is drawn from: the smallest at least as large, or the largest.</summary>
+    public static int FontAtlasFor(float size)
+    {
+        foreach (var atlas in FontAtlasSizes)
+            if (atlas >= size) return atlas;
+        return FontAtlasSizes[^1];
+    }
+
+    /// <summary>The codepoints every atlas holds: Latin with its Western supplement, Cyrillic, punctuation, currency and the icons.</summary>
+    public static int[] FontCodepoints()
+    {
+        var codes = new List<int>();
+        void Range(int first, int last) { for (var c = first; c <= last; c++) codes.Add(c); }
+        Range(0x20, 0x7E);
+        Range(0xA0, 0xFF);
+        Range(0x400, 0x45F);
+        Range(0x2010, 0x2027);
+        Range(0x2190, 0x2193);
+        codes.AddRange([0x20BD, 0x2116]);
+        foreach (var icon in new[] { IconCheck, IconClose, IconArrowDown, IconArrowUp, IconPlay, IconBack, IconStar, IconGear, IconWarning, IconDot })
+            codes.Add(char.ConvertToUtf32(icon, 0));
+        return codes.Distinct().ToArray();
+    }
 }

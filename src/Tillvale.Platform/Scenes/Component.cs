@@ -75,7 +75,11 @@ public abstract class Component
     protected virtual void OnTriggerStay(Collider other) { }
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>The application was paused or resumed; reaches only components whose Start has run.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>The application quits; reaches only components whose Start has run, so state loaded on
+    /// creation or on the first frame is always loaded before it can be saved here.</summary>
     protected virtual void OnApplicationQuit() { }
     protected virtual void OnDestroy() { }
 

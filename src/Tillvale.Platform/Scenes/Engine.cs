@@ -49,7 +49,7 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions options)
     {
         DataFolder = options.DataFolder;
-        Directory.CreateDirectory(DataFolder);
+        // The log and the store each create the folder and cope when it cannot be made.
         Log = new Log(Path.Combine(DataFolder, LogFileName), options.EchoLogToConsole);
         Clock = options.Clock;
         Random = new RandomService(options.RandomSeed);
@@ -232,20 +232,25 @@ public sealed class Engine : IDisposable
     /// <summary>Runs the immediate-mode pass of every live component that has one.</summary>
     public void DispatchGui() => Dispatch(HookMask.OnGui);
 
-    /// <summary>Tells every running component that the application was paused or resumed; the save is written on pause.</summary>
+    /// <summary>Tells every started component that the application was paused or resumed; the save is written on pause.</summary>
+    /// <remarks>Like the quit notice, it skips components whose Start has not run yet: they have not loaded
+    /// their state, so whatever they would save is not the player's.</remarks>
     public void SendPause(bool paused)
     {
         IsPaused = paused;
-        foreach (var c in LiveComponents()) Guard(c, () => c.RunOnApplicationPause(paused));
+        foreach (var c in StartedComponents()) Guard(c, () => c.RunOnApplicationPause(paused));
         if (paused) Prefs.Flush();
     }
 
-    /// <summary>Tells every running component that the application quits, then writes the save.</summary>
+    /// <summary>Tells every started component that the application quits, then writes the save.</summary>
+    /// <remarks>A component hears the quit only after its Start has run (and so after every Awake and Start
+    /// of the frame it started in), so a quit on the frame a scene becomes active never saves the
+    /// built-in values of a scene that has not loaded the save yet.</remarks>
     public void SendQuit()
     {
         if (quitSent) return;
         quitSent = true;
-        foreach (var c in LiveComponents()) Guard(c, c.RunOnApplicationQuit);
+        foreach (var c in StartedComponents()) Guard(c, c.RunOnApplicationQuit);
         Prefs.Flush();
     }
 
@@ -519,8 +524,8 @@ public sealed class Engine : IDisposable
         _ => 3,
     };
 
-    private IEnumerable<Component> LiveComponents() =>
-        AllObjects(includeInactive: false).SelectMany(o => o.Components.ToArray()).Where(c => c.Live).ToList();
+    private List<Component> StartedComponents() =>
+        AllObjects(includeInactive: false).SelectMany(o => o.Components.ToArray()).Where(c => c.Live && c.Started).ToList();
 
     private void Guard(Component c, Action call)
     {

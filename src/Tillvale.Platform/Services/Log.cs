@@ -15,13 +15,21 @@ public sealed record LogLine(LogLevel Level, string Text);
 /// <summary>
 /// The game's log: free-text lines at info, warning or error level, echoed to the console
 /// (warnings and errors to stderr), appended to a file with a UTC timestamp and the level, and
-/// kept in a bounded list of recent lines for tests and the developer console. Safe to call from
-/// any thread; <see cref="Written"/> is raised on the writing thread.
+/// kept in a bounded list of recent lines for tests and the developer console. The file stays
+/// bounded across runs: past <see cref="MaxFileBytes"/> it becomes name.1 (name.1 becomes name.2,
+/// and so on up to <see cref="KeptFiles"/>) and a new file starts. Safe to call from any thread;
+/// <see cref="Written"/> is raised on the writing thread.
 /// </summary>
 public sealed class Log : IDisposable
 {
     /// <summary>How many lines <see cref="Recent"/> keeps.</summary>
     public const int RecentCapacity = 500;
+
+    /// <summary>Size at which the file is rotated, when it is opened or while it is written.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How many rotated files (name.1 .. name.N) are kept besides the current one.</summary>
+    public const int KeptFiles = 3;
 
     private readonly object gate = new();
     private readonly LogLine[] ring = new LogLine[RecentCapacity];
@@ -42,14 +50,42 @@ public sealed class Log : IDisposable
         {
             var full = Path.GetFullPath(filePath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            file = new StreamWriter(stream) { AutoFlush = true };
+            if (File.Exists(full) && new FileInfo(full).Length >= MaxFileBytes)
+                TryRotate(full);
+            file = OpenFile(full);
             FilePath = full;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
             FileProblem($"Cannot open the log file {filePath} ({e.Message}); logging to the console only.");
         }
+    }
+
+    private static StreamWriter OpenFile(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
+
+    private void TryRotate(string path)
+    {
+        try
+        {
+            Rotate(path);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            FileProblem($"Cannot rotate the log file {path} ({e.Message}); appending to it.");
+        }
+    }
+
+    /// <summary>Shifts name.1 .. name.(N-1) up by one, dropping the oldest, and moves the file to name.1.</summary>
+    private static void Rotate(string path)
+    {
+        File.Delete($"{path}.{KeptFiles}");
+        for (var n = KeptFiles - 1; n >= 1; n--)
+        {
+            if (File.Exists($"{path}.{n}"))
+                File.Move($"{path}.{n}", $"{path}.{n + 1}");
+        }
+        File.Move(path, path + ".1");
     }
 
     /// <summary>Full path of the file the log appends to, or null when it writes no file.</summary>
@@ -121,11 +157,17 @@ public sealed class Log : IDisposable
         {
             var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             file!.WriteLine($"{stamp} {Label(line.Level)} {line.Text}");
+            if (file.BaseStream.Position >= MaxFileBytes)
+            {
+                file.Dispose();
+                Rotate(FilePath!);
+                file = OpenFile(FilePath!);
+            }
         }
         catch (Exception e) when (IsFileProblem(e))
         {
             var path = FilePath;
-            file!.Dispose();
+            file?.Dispose();
             file = null;
             FilePath = null;
             FileProblem($"Cannot write the log file {path} ({e.Message}); logging to the console only.");

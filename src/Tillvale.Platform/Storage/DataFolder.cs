@@ -13,7 +13,8 @@ public static class DataFolder
     /// The data folder, first found of: <paramref name="overrideDir"/> (the --data-dir option),
     /// $TILLVALE_DATA_DIR, $XDG_DATA_HOME/tillvale, ~/.local/share/tillvale. Empty values count as
     /// unset, and a relative $XDG_DATA_HOME is ignored, as the XDG rules ask. The folder is created
-    /// when missing; the full path is returned.
+    /// when missing; the full path is returned even when it cannot be created (a read-only parent, a
+    /// path through a file), and the store and the log then say so and keep to memory.
     /// </summary>
     public static string Resolve(string? overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
 
@@ -22,7 +23,14 @@ public static class DataFolder
     {
         var path = Choose(overrideDir, environment);
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(full);
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left to the store, which tells the player that progress is not saved.
+        }
         return full;
     }
 

@@ -13,7 +13,7 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// and orbit view, its repair scene and back, then a drive on throttle and steering, the hand brake,
 /// and out of the machine again. Where to click is found by walking the same path headless first.
 /// </summary>
-[Collection(InProcessGame.Name)]
+[Collection(Machinery.RepairPath.Collection)]
 public sealed class FarmWindowTests : IDisposable
 {
     private const float WalkSeconds = 2.6f;

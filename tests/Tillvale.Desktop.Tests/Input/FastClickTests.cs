@@ -29,7 +29,7 @@ public sealed partial class FastClickTests : IDisposable
         {
             Assert.True(lines.WaitFor(l => l.Any(x => x.Contains(InputProbe.ReadyLine)), Timeout), "the probe scene did not start:\n" + lines);
             Assert.True(lines.Snapshot().Exists(l => l.Contains("clicks from raw X events")), "the window does not read raw button events:\n" + lines);
-            var origin = WindowOrigin(screen);
+            var origin = screen.WindowOrigin();
 
             var left = InputProbe.Targets[0].Centre;
             var right = InputProbe.Targets[1].Centre;
@@ -87,15 +87,6 @@ public sealed partial class FastClickTests : IDisposable
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
-    }
-
-    /// <summary>Where the game's window sits on the screen, from its top-left.</summary>
-    private static Vector2 WindowOrigin(VirtualScreen screen)
-    {
-        var window = screen.XDo("search", "--sync", "--name", $"^{DesktopHost.Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var shell = screen.XDo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        return new Vector2(float.Parse(shell["X"], CultureInfo.InvariantCulture), float.Parse(shell["Y"], CultureInfo.InvariantCulture));
     }
 
     private static string Coordinate(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);

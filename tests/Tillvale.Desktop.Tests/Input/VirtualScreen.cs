@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 
 namespace Tillvale.Desktop.Tests.Input;
 
@@ -58,6 +60,15 @@ internal sealed class VirtualScreen : IDisposable
         }
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
         return output.Result;
+    }
+
+    /// <summary>Where the game's window sits on the screen, from its top-left.</summary>
+    public Vector2 WindowOrigin()
+    {
+        var window = XDo("search", "--sync", "--name", $"^{DesktopHost.Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var shell = XDo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        return new Vector2(float.Parse(shell["X"], CultureInfo.InvariantCulture), float.Parse(shell["Y"], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Starts the game on this display, its printed lines collected in <paramref name="lines"/>.</summary>

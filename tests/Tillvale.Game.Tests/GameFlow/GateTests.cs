@@ -40,6 +40,7 @@ public class GateTests
         Assert.False(host.Engine.Prefs.HasKey("TERMS_v0"));
         Assert.Contains(host.Engine.Log.Recent, l => l.Text == "LOAD START");
         host.WaitForScene(SceneNames.MainMenu);
+        Assert.Single(host.Engine.Log.Recent, l => l.Text.StartsWith("Loading progress: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -58,6 +59,29 @@ public class GateTests
         Assert.True(host.Shown(Terms));
         host.Step(30);
         Assert.Equal(SceneNames.Gate, host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void ALinkThatNothingCanOpenShowsItsAddressInASmallWindow()
+    {
+        using var host = GameHost.Start();
+        host.CanOpenAddresses = false;
+        host.Click(host.Find<Button>(Privacy + "/Card/Read"));
+        host.Step();
+        Assert.True(host.Shown("Gate/Link Failed"));
+        Assert.Equal("https://tillvale.example/privacy", host.Find<Label>("Gate/Link Failed/Card/Address").Text);
+        host.Click(host.Find<Button>("Gate/Link Failed/Card/Close"));
+        Assert.False(host.Shown("Gate/Link Failed"));
+
+        host.Click(host.Find<Button>(Privacy + "/Card/Contact"));
+        host.Step();
+        Assert.Equal("support@tillvale.example", host.Find<Label>("Gate/Link Failed/Card/Address").Text);
+        host.Click(host.Find<Button>("Gate/Link Failed/Card/Close"));
+
+        host.CanOpenAddresses = true;
+        host.Click(host.Find<Button>(Privacy + "/Card/Read"));
+        host.Step();
+        Assert.False(host.Shown("Gate/Link Failed"));
     }
 
     [Fact]

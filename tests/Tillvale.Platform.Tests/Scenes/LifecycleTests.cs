@@ -136,6 +136,63 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void PauseAndQuitReachOnlyComponentsWhoseStartHasRun()
+    {
+        using var host = Hosts.WithEmptyScene();
+        var started = host.Engine.Create("started").AddComponent<Recorder>();
+        host.Step();
+        var fresh = host.Engine.Create("fresh").AddComponent<Recorder>();
+        started.Journal.Clear();
+        fresh.Journal.Clear();
+        host.Pause();
+        host.Resume();
+        host.Quit();
+        Assert.Equal(["r:OnApplicationPause(True)", "r:OnApplicationPause(False)", "r:OnApplicationQuit"], started.Journal);
+        Assert.Empty(fresh.Journal);
+    }
+
+    /// <summary>Loads a number in Start and writes it back on pause and quit, as saving components do.</summary>
+    private sealed class Keeper : Component
+    {
+        public int value = -1;
+
+        protected override void Start() => value = Engine.Prefs.GetInt("kept", 0);
+        protected override void OnApplicationPause(bool paused) => Engine.Prefs.SetInt("kept", value + 1000);
+        protected override void OnApplicationQuit() => Engine.Prefs.SetInt("kept", value + 1000);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AQuitOrPauseAtAnyFrameOfASceneChangeNeverSavesStateThatWasNotLoaded(bool pause)
+    {
+        // The only way the store can change is a keeper that loaded 7 and writes 1007: never -1 + 1000.
+        for (var frame = 0; frame < 8; frame++)
+        {
+            using var host = new HeadlessHost(engine =>
+            {
+                engine.Scenes.Register("A", e => { e.Create("a").AddComponent<Keeper>(); return []; });
+                engine.Scenes.Register("B", BuildB);
+            });
+            host.Engine.Prefs.SetInt("kept", 7);
+            host.LoadScene("A");
+            host.Engine.Scenes.LoadAsync("B");
+            host.Step(frame);
+            if (pause) host.Pause();
+            else host.Quit();
+            var kept = host.Engine.Prefs.GetInt("kept");
+            Assert.True(kept is 7 or 1007, $"frame {frame}: the store holds {kept}");
+        }
+
+        static IEnumerable<float> BuildB(Engine e)
+        {
+            e.Create("b1").AddComponent<Keeper>();
+            yield return 0.5f;
+            e.Create("b2").AddComponent<Keeper>();
+        }
+    }
+
+    [Fact]
     public void ContactNoticesReachDisabledComponentsOfActiveObjectsOnly()
     {
         using var host = Hosts.WithEmptyScene();
@@ -167,10 +224,11 @@ public class LifecycleTests
         var scene = host.Engine.Create("scene object").AddComponent<Recorder>();
         var kept = host.Engine.Create("kept").AddComponent<Recorder>();
         host.Engine.KeepAcrossLoads(kept.SceneObject);
+        host.Step();
         host.Dispose();
         Assert.False(Live(scene));
         Assert.False(Live(kept));
-        Assert.Equal(["r:OnApplicationQuit", "r:OnDisable", "r:OnDestroy"], kept.Journal.Skip(2));
+        Assert.Equal(["r:OnApplicationQuit", "r:OnDisable", "r:OnDestroy"], kept.Journal.Where(j => j is not ("r:Start" or "r:FixedUpdate" or "r:Update" or "r:LateUpdate" or "r:OnGui")).Skip(2));
     }
 
     [Fact]

@@ -66,6 +66,27 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_rotated_past_its_limit_and_only_the_last_few_are_kept()
+    {
+        var path = temp.File("tillvale.log");
+        var line = new string('x', 1000);
+        // Several runs, each writing well over the limit.
+        for (var run = 0; run < 3; run++)
+        {
+            using var log = new Log(path, echoToConsole: false);
+            for (var i = 0; i < 2.5 * Log.MaxFileBytes / line.Length; i++) log.Info($"run {run}: {line}");
+        }
+        using (var last = new Log(path, echoToConsole: false))
+            last.Info("the last run");
+
+        var files = Directory.GetFiles(temp.Path, "tillvale.log*").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(["tillvale.log", "tillvale.log.1", "tillvale.log.2", "tillvale.log.3"], files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(temp.File(f!)).Length, 0, Log.MaxFileBytes + 2 * line.Length));
+        Assert.EndsWith("the last run", File.ReadAllLines(path)[^1]);
+        Assert.Contains("run 2:", File.ReadAllLines(path + ".1")[^1]);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_leaves_the_console_and_says_so_once()
     {
         var folderInTheWay = temp.File("taken");

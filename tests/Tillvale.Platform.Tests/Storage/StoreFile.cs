@@ -42,6 +42,13 @@ internal static class StoreFile
         return names;
     }
 
+    public static void Run(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     public static void Execute(string path, string sql)
     {
         using var connection = Connect(path);

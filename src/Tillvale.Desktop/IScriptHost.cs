@@ -1,0 +1,19 @@
+using Tillvale.Platform.Input;
+
+namespace Tillvale.Desktop;
+
+/// <summary>What a running <see cref="InputScript"/> acts on: the input, and the host for what only it can do.</summary>
+public interface IScriptHost
+{
+    InputState Input { get; }
+
+    void Screenshot(string path);
+
+    void Quit();
+
+    /// <summary>The window gains or loses focus: losing it lets go of all input and pauses the game.</summary>
+    void SetFocus(bool focused);
+
+    /// <summary>The window's size in pixels.</summary>
+    void SetSize(System.Numerics.Vector2 size);
+}
