@@ -56,6 +56,7 @@ public static partial class FarmScenes
         var tractorMount = TractorMount(engine, tractor, templates.Transform);
         var harvesterMount = HarvesterMount(engine, harvester, templates.Transform);
         SingleCropPool(engine, templates.Transform);
+        WheelMarks(engine, tractor, harvester);
         var tutorial = Tutorial(engine, tractor, tractorMount, fields, control, input);
         MachineFieldPane(control, tractor, tractorMount, harvesterMount);
         return new FieldWorkSetup(fields, tractorMount, harvesterMount, tutorial);
@@ -219,6 +220,32 @@ public static partial class FarmScenes
         crop.SetActive(false);
         var pooler = engine.Create("Object Pooler").AddComponent<ObjectPooler>();
         pooler.pools.Add(new Pool { tag = SingleCrop.PoolTag, prefab = crop, size = SingleCropPoolSize });
+    }
+
+    /// <summary>Width of a tyre's mark, metres.</summary>
+    public const float TyreMarkWidth = 0.55f;
+
+    public static readonly Color MarkColour = new(0.2f, 0.13f, 0.08f);
+
+    /// <summary>One ring of mark strips for the farm, fed by a point under each rear wheel of both machines while it is on crop ground.</summary>
+    private static void WheelMarks(Engine engine, MachineRig tractor, MachineRig harvester)
+    {
+        var strips = engine.Create("Wheel Marks").AddComponent<TractorSkidController>();
+        strips.skidmarksMaterial = new Material(Shader.Marks, "wheel marks") { Color = MarkColour };
+        strips.MARK_WIDTH = TyreMarkWidth;
+        foreach (var rig in new[] { tractor, harvester })
+            foreach (var wheel in rig.Wheels.Skip(2))
+            {
+                var o = engine.Create("Wheel Mark", rig.Root.Transform);
+                var local = wheel.Transform.LocalPosition;
+                o.Transform.LocalPosition = new Vector3(local.X, 0.05f, local.Z);
+                var box = o.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(0.3f, 0.3f, 0.3f);
+                var feeder = o.AddComponent<TractorSkidmarks>();
+                feeder.skidmarkController = strips;
+                feeder.markWidth = TyreMarkWidth;
+            }
     }
 
     // ---- the machine pane ----

@@ -92,7 +92,7 @@ public class FieldCycleTests
         FieldFixture.Refuel(host);
         var cash = economy.playerProfile.cash;
         var exp = economy.playerProfile.rankExp;
-        FieldFixture.DriveThrough(host, harvester, [new(2f, -24f), new(2f, -12f), new(1f, 0f), .. ToTheField, .. Pass(field)]);
+        FieldFixture.DriveThrough(host, harvester, [new(2f, -24f), new(2f, -12f), new(1f, -4f), new(0f, 2f), new(0f, 8f), new(1.2f, 12f), new(1.2f, 18f), new(0.5f, 24f), .. Pass(field)], cruise: 2f);
         Stages(strip, normal);
         Assert.All(strip, p => Assert.Equal(FarmCrop.NoPlant, p.plantType));
         var reaped = (economy.playerProfile.cash - cash) / FarmCrop.HarvestCash;

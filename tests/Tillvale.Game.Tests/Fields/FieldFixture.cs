@@ -83,7 +83,7 @@ internal static class FieldFixture
     /// Drives the machine through the points with the keys only: W held, A/D steering towards the
     /// next point; stops at the last one and waits for the machine to settle.
     /// </summary>
-    public static void DriveThrough(HeadlessHost host, Transform machine, params Vector2[] points)
+    public static void DriveThrough(HeadlessHost host, Transform machine, Vector2[] points, float cruise = CruiseSpeed)
     {
         var from = new Vector2(machine.Position.X, machine.Position.Z);
         foreach (var point in points)
@@ -104,9 +104,12 @@ internal static class FieldFixture
                 var bearing = MathF.Atan2(forward.Y * to.X - forward.X * to.Y, Vector2.Dot(forward, to));
                 // Reached, or passed close by: a point beside the machine is not circled for.
                 if (to.Length() < 2f || (to.Length() < 4f && MathF.Abs(bearing) > MathF.PI / 2f)) break;
-                var speed = (machine.Position - last).Length() / host.FrameTime;
+                var speed = Vector3.Dot(machine.Position - last, machine.Forward) / host.FrameTime;
                 last = machine.Position;
-                Hold(host, Key.W, speed < (MathF.Abs(angle) < 0.8f ? CruiseSpeed : TurnSpeed));
+                // The throttle stays where the keys leave it: W raises it below the wanted speed, S lowers it above.
+                var wanted = MathF.Abs(angle) < 0.8f ? cruise : TurnSpeed;
+                Hold(host, Key.W, speed < wanted);
+                Hold(host, Key.S, speed > wanted + 0.5f);
                 Hold(host, Key.D, angle > SteerDeadZone);
                 Hold(host, Key.A, angle < -SteerDeadZone);
                 host.Step();
