@@ -41,9 +41,12 @@ public static partial class FarmScenes
     /// <summary>Single crops ready in the pool for the seeder.</summary>
     public const int SingleCropPoolSize = 48;
 
-    /// <summary>The farm tutorial's practice plots: the corner of the first field, this many columns and rows.</summary>
-    public const int PracticeColumns = 3;
-    public const int PracticeRows = 2;
+    /// <summary>The farm tutorial's practice plots: the corner of the first field, this many columns and rows, one implement's width.</summary>
+    public const int PracticeColumns = 2;
+    public const int PracticeRows = 3;
+
+    /// <summary>The tutorial's tractor waits this far in front of the practice plots, facing them.</summary>
+    public const float PracticeRunUp = 7f;
 
     public sealed record FieldWorkSetup(FarmFieldScript[] Fields, AttachmentTrigger TractorMount, AttachmentTrigger HarvesterMount, FarmTutorial Tutorial);
 

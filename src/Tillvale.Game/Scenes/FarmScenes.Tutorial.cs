@@ -26,6 +26,11 @@ public static partial class FarmScenes
         tutorial.tractorRotation = new Vector3(0f, Rotations.ToEuler(tractor.Root.Transform.Rotation).Y, 0f);
         if (fields.Length > 0)
         {
+            // Each part starts lined up in front of the practice plots, so one straight pass works them all.
+            var field = fields[0].Transform;
+            var start = field.TransformPoint(new Vector3(PracticeColumns * CropModels.PlotSize / 2f, 0f, -PracticeRunUp));
+            tutorial.tractorPositions = start with { Y = fields[0].groundHeight?.Invoke(start) + MachineDrop ?? start.Y };
+            tutorial.tractorRotation = Rotations.ToEuler(field.Rotation);
             tutorial.practiceField = fields[0];
             tutorial.practiceColumns = PracticeColumns;
             tutorial.practiceRows = PracticeRows;
@@ -64,12 +69,11 @@ public static partial class FarmScenes
             engine.FindFirst<DriveSoundSwitcher>()?.SetDriving();
             control.DriveMode();
         });
+        // Out of the machine as its Leave button does it, so the throttle and steering go back to rest too.
+        var leave = control.driveControlGroup?.Transform.Find("Leave")?.SceneObject.GetComponent<Button>();
         tutorial.goOutFromTractor.AddListener(() =>
         {
-            if (input.controller != (int)InputController.controlType.Drive) return;
-            input.Teleport();
-            input.FPController();
-            control.FPMode();
+            if (input.controller == (int)InputController.controlType.Drive) leave?.Press();
         });
         tutorial.endPart4.AddListener(() =>
         {
