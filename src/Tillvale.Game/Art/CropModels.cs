@@ -13,8 +13,8 @@ public sealed class CropModels
     /// <summary>Side of a plot, metres.</summary>
     public const float PlotSize = 1.5f;
 
-    /// <summary>Plant tufts along each side of a plot.</summary>
-    public const int TuftsPerSide = 3;
+    /// <summary>Plant tufts along each side of a plot: few, broad ones, as a field holds a thousand plots.</summary>
+    public const int TuftsPerSide = 2;
 
     public static readonly Color Stubble = new(0.62f, 0.6f, 0.36f);
     public static readonly Color DrySoil = new(0.5f, 0.35f, 0.22f);
@@ -119,10 +119,9 @@ public sealed class CropModels
                 for (var k = 0; k < blades; k++)
                 {
                     var angle = k * MathF.PI / blades + (float)random.NextDouble() * 0.4f;
-                    var side = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (cell * 0.45f);
+                    var side = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (cell * 0.35f);
                     var lean = new Vector3(MathF.Sin(angle * 3f), 0f, MathF.Cos(angle * 3f)) * (h * 0.12f);
-                    Blade(b, at - side * width * 4f, at + side * width * 4f + Vector3.Zero, at + lean + Vector3.UnitY * h, Color.White);
-                    Blade(b, at - side, at + side, at + lean * 0.5f + Vector3.UnitY * h * 0.7f, new Color(0.85f, 0.85f, 0.85f));
+                    Blade(b, at - side * (0.6f + width * 4f), at + side * (0.6f + width * 4f), at + lean + Vector3.UnitY * h, k % 2 == 0 ? Color.White : new Color(0.85f, 0.85f, 0.85f));
                 }
                 if (head > 0f)
                 {

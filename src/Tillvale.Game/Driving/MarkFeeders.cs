@@ -39,6 +39,9 @@ public sealed class TractorSkidmarks : Component
 {
     public const float Intensity = 0.75f;
 
+    /// <summary>A jump longer than this (a machine put back elsewhere) starts a new strip instead of drawing one across the ground.</summary>
+    public const float MaxJoin = 2f;
+
     public float markWidth = 0.6f;
     public MarkStrips? skidmarkController;
 
@@ -78,6 +81,7 @@ public sealed class TractorSkidmarks : Component
         if (skidding && skidmarkController is not null)
         {
             plowSmoke?.SetActive(true);
+            if (lastSkid >= 0 && Vector3.Distance(skidmarkController.skidmarks[lastSkid].Pos, Transform.Position) > MaxJoin) lastSkid = -1;
             lastSkid = skidmarkController.AddSkidMark(Transform.Position, Vector3.UnitY, Intensity, lastSkid);
         }
         else

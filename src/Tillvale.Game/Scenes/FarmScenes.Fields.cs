@@ -26,8 +26,8 @@ public static partial class FarmScenes
     public const string HitchName = "Hitch";
     public const string HeaderMountName = "Header Mount";
 
-    /// <summary>Height of a plot's trigger volume, enough to reach an implement's volume above it.</summary>
-    public const float PlotVolumeHeight = 0.8f;
+    /// <summary>Height of a plot's trigger volume: it reaches the implements and the wheels, not the machines' raised hulls.</summary>
+    public const float PlotVolumeHeight = 0.3f;
 
     /// <summary>The plot's ground lies this far above the plot's origin, clear of the terrain under it.</summary>
     public const float PlotGroundLift = 0.03f;
