@@ -11,7 +11,7 @@ using Tillvale.Platform.Rendering;
 namespace Tillvale.Desktop.Tests.Fields;
 
 /// <summary>
-/// Field work in the real window. On Willow Creek the farm tutorial fits the plough, the seeder and
+/// Field work in the real window. On the Small Farm the farm tutorial fits the plough, the seeder and
 /// the sprayer in turn and the player drives each over the practice plots; on Red Barn Acres the
 /// harvester fits its header and drives into a field left growing, its ripe middle reaped.
 /// Where to click is found by walking the same path headless first.
@@ -150,9 +150,13 @@ public sealed class FieldWindowTests : IDisposable
         prefs.SetInt("FarmerRank", 1);
         prefs.SetInt("FarmerWhead", 200);
         prefs.SetInt(FarmTutorial.DoneKey, willowCreek ? 0 : 1);
-        foreach (var model in willowCreek ? new[] { "Tractorstandart", "Harvester" } : ["Harvester3"])
-            foreach (var part in Game.Content.GameContent.Machine(host.Engine, model).allParts)
-                prefs.SetFloat(model + "Condition" + part.name, 95f);
+        prefs.SetInt((willowCreek ? "Small Farm" : "Red Barn Acres") + "owner", 1);
+        var farm = Game.Content.GameContent.Farm(host.Engine, willowCreek ? "farms/farm01" : "farms/farm03");
+        foreach (var model in new[] { farm.tractorModel, farm.harvesterModel })
+        {
+            var machine = Game.Content.GameContent.Machine(host.Engine, model);
+            foreach (var part in machine.allParts) prefs.SetFloat(machine.tractorName + "Condition" + part.name, 95f);
+        }
         if (!willowCreek)
         {
             prefs.SetString("Farm03Field3", GrowingField(20, 14));
@@ -173,7 +177,7 @@ public sealed class FieldWindowTests : IDisposable
         WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        WindowPlan.Click(host, clicks, "travel", $"Farm Map/Farms/{(willowCreek ? "Willow Creek Farm" : "Red Barn Acres")}/Travel");
+        WindowPlan.Click(host, clicks, "travel", $"Farm Map/Farms/{(willowCreek ? "Small Farm" : "Red Barn Acres")}/Travel");
         var scene = willowCreek ? SceneNames.Map01 : SceneNames.Map03;
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600));
         host.Step(60);

@@ -7,7 +7,7 @@ using static Tillvale.Game.Fields.FarmCrop.CropStages;
 
 namespace Tillvale.Game.Tests.Fields;
 
-/// <summary>The machines work a strip of the first field of Willow Creek, driven with the keys, each implement mounted through its window.</summary>
+/// <summary>The machines work a strip of the first field of the Small Farm, driven with the keys, each implement mounted through its window.</summary>
 public class FieldCycleTests
 {
     private const float Column = 15f;
