@@ -139,8 +139,25 @@ public static partial class FarmScenes
         mount.plowerAttachment.AddComponent<Plower>();
         mount.sprayerAttachment = Implement(engine, "Sprayer", FarmCrop.SprayerTag, ImplementModels.Sprayer(), templates, ImplementVolume, -ImplementReach - 0.4f);
         mount.sprayerAttachment.AddComponent<Fertilizer>();
+        SprayMist(engine, mount.sprayerAttachment.Transform);
         mount.seederAttachment = SeederTemplate(engine, templates);
         return mount;
+    }
+
+    public static readonly Color MistColour = new(0.85f, 0.92f, 1f, 0.45f);
+    public const float MistWidth = 0.7f;
+    public const float MistLife = 0.8f;
+
+    /// <summary>A pale ribbon of spray drifting behind the sprayer's boom while it works.</summary>
+    private static void SprayMist(Engine engine, Transform sprayer)
+    {
+        var mist = engine.Create("Spray Mist", sprayer);
+        mist.Transform.LocalPosition = new Vector3(0f, 0.4f, -2f);
+        var trail = mist.AddComponent<Trail>();
+        trail.material = new Material(Shader.Trail, "spray mist");
+        trail.colors = [MistColour];
+        trail.widths = [MistWidth * 0.5f, MistWidth];
+        trail.lifeTime = MistLife;
     }
 
     /// <summary>
