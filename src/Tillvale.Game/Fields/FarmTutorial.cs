@@ -103,12 +103,21 @@ public sealed class FarmTutorial : Component
         Engine.Prefs.SetInt(DoneKey, 1);
     }
 
+    private string lastStages = "";
+
+    /// <summary>
+    /// True when every plot is at the stage. The plots' stages are logged as the check walks them,
+    /// once each time they change rather than every frame, so the log does not fill with repeats.
+    /// </summary>
     private bool All(FarmCrop.CropStages stage)
     {
         var all = true;
+        var stages = string.Join(",", field.Select(p => p.currentCropStage));
+        var changed = stages != lastStages;
+        lastStages = stages;
         foreach (var plot in field)
         {
-            Engine.Log.Error(plot.currentCropStage.ToString());
+            if (changed) Engine.Log.Error(plot.currentCropStage.ToString());
             if (plot.currentCropStage != stage) all = false;
         }
         return all;
