@@ -91,7 +91,7 @@ public static partial class FarmScenes
         RecoveryVolumes(engine, terrain);
         yield return 0.6f;
 
-        Fields(engine, layout, terrain);
+        var fieldWork = FieldWork(engine, farm, layout, terrain, tractor, harvester, ui.Control, player.Input);
         Tracks(engine, layout, terrain);
         Ground(engine, layout, terrain);
         yield return 0.8f;
@@ -105,6 +105,7 @@ public static partial class FarmScenes
         manager.harvesterPosition = harvester.Root.Transform;
         manager.tractor = tractor.Controller.tractorCondition;
         manager.harvester = harvester.Controller.tractorCondition;
+        manager.farmFields = fieldWork.Fields;
         // Out of seed: the farm's shop, where seed is sold, opens beside the warning.
         var shop = ui.Control.shopGroup;
         manager.goToMap.AddListener(() => shop?.SetActive(true));
