@@ -146,6 +146,8 @@ public sealed class FieldWindowTests : IDisposable
         prefs.SetInt("PRIV_v1", 1);
         prefs.SetInt("TEMS_v1", 1);
         prefs.SetInt("Game played", 1);
+        // Having played, the player has seen the farm guide.
+        prefs.SetInt("firstTimeTut", 1);
         prefs.SetFloat("FarmerCash", StartCash);
         prefs.SetInt("FarmerRank", 1);
         prefs.SetInt("FarmerWhead", 200);
