@@ -86,6 +86,7 @@ public static partial class FarmScenes
         Places(engine, "Junk Places", layout.junk, terrain);
         Places(engine, "Decor Places", layout.decor, terrain);
         RecoveryVolumes(engine, terrain);
+        FarmsteadInterface.Build(engine, Array.IndexOf(GameContent.FarmAssets, farmAsset), ui.Control, player.Collision);
         yield return 0.6f;
 
         Fields(engine, layout, terrain);
