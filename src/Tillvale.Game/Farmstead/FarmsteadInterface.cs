@@ -24,7 +24,7 @@ public static class FarmsteadInterface
 
     public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
     {
-        FarmsteadObjects.Build(engine, farmIndex);
+        FarmsteadObjects.Build(engine, control.SceneObject.Scene, farmIndex);
         var canvas = control.Transform;
         collision.uiControll = control;
         if (control.reticle?.GetComponent<Image>() is { } reticle) collision.reticle = reticle;
@@ -267,7 +267,7 @@ public static class FarmsteadInterface
     /// <summary>The farm's value and the button that buys the next decoration, under the menu while walking.</summary>
     private static void Decor(Engine engine, UIControl control)
     {
-        var levels = FarmsteadObjects.Decorations(engine);
+        var levels = FarmsteadObjects.Decorations(engine, control.SceneObject.Scene);
         var parent = control.controlGroup?.Transform ?? control.Transform;
         var panel = Widgets.Panel(parent, "Decor");
         panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 3 * Theme.SpaceL + 3 * Theme.ButtonHeight + 2 * Theme.SpaceM), new Vector2(DecorPanelWidth, 128f));

@@ -11,9 +11,9 @@ public static partial class FarmsteadObjects
     public static readonly Color Bloom = new(0.98f, 0.84f, 0.3f);
 
     /// <summary>The decoration levels on the farm's decor places, in order, all hidden until bought.</summary>
-    public static SceneObject[] Decorations(Engine engine)
+    public static SceneObject[] Decorations(Engine engine, Scene scene)
     {
-        if (engine.Find(DecorPlacesName) is not { } places) return [];
+        if (Root(scene, DecorPlacesName) is not { } places) return [];
         var material = Props.VertexColour();
         var levels = new List<SceneObject>();
         foreach (var place in places.Transform.Children.ToArray())

@@ -32,18 +32,21 @@ public static partial class FarmsteadObjects
     public static readonly Color RustBrown = new(0.5f, 0.27f, 0.13f);
 
     /// <summary>Makes the farm's buildings, junk and decorations restorable, sellable and buyable.</summary>
-    public static void Build(Engine engine, int farmIndex)
+    public static void Build(Engine engine, Scene scene, int farmIndex)
     {
         var catalogue = engine.Create("Item Database").AddComponent<ItemDatabase>();
         catalogue.structurePaints = GameContent.PaintCatalogue(engine).ToArray();
-        if (engine.Find(BuildingsName) is { } buildings)
+        if (Root(scene, BuildingsName) is { } buildings)
             foreach (var building in buildings.Transform.Children.ToArray()) Restorable(building.SceneObject);
-        if (engine.Find(JunkPlacesName) is { } junk)
+        if (Root(scene, JunkPlacesName) is { } junk)
         {
             var i = 0;
             foreach (var place in junk.Transform.Children.ToArray()) JunkObject(engine, place, Junk[(farmIndex * 2 + i++) % Junk.Length]);
         }
     }
+
+    /// <summary>A top-level object of the scene being built.</summary>
+    public static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
 
     public static StructurePaint.Structure? StructureOf(string pieceName) => pieceName switch
     {
