@@ -29,6 +29,9 @@ public static partial class FarmsteadObjects
         ("Tin Pile", "saleables/tin-pile"), ("Scrap Engine", "saleables/scrap-engine"), ("Old Fence Panel", "saleables/old-fence-panel"),
     ];
 
+    /// <summary>Each farm takes this many kinds of junk in turn, so names are unique on a farm.</summary>
+    public const int JunkPerFarm = 3;
+
     public static readonly Color RustBrown = new(0.5f, 0.27f, 0.13f);
 
     /// <summary>Makes the farm's buildings, junk and decorations restorable, sellable and buyable.</summary>
@@ -41,7 +44,7 @@ public static partial class FarmsteadObjects
         if (Root(scene, JunkPlacesName) is { } junk)
         {
             var i = 0;
-            foreach (var place in junk.Transform.Children.ToArray()) JunkObject(engine, place, Junk[(farmIndex * 2 + i++) % Junk.Length]);
+            foreach (var place in junk.Transform.Children.ToArray()) JunkObject(engine, place, Junk[(farmIndex * JunkPerFarm + i++) % Junk.Length]);
         }
     }
 
