@@ -4,6 +4,7 @@ using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Interface;
 
 namespace Tillvale.Bench;
 
@@ -29,6 +30,14 @@ public class RepairSceneBench
     /// <summary>One frame of 0.02 s: one physics step with every countdown, the rows, the orbit and the picking.</summary>
     [Benchmark]
     public void Frame() => host.Step();
+
+    /// <summary>The frame and the interface's draw list the window paints from (every band of every canvas).</summary>
+    [Benchmark]
+    public int FrameAndDraw()
+    {
+        host.Step();
+        return Ui.BuildDrawList(host.Engine).Commands.Count;
+    }
 
     /// <summary>The scene as measured: past the gate, the tutorial done, every part under repair, the part view open.</summary>
     internal static HeadlessHost StartScene()

@@ -12,8 +12,10 @@ namespace Tillvale.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable raylib window (F11 fullscreen, F12 a screenshot into the data
-/// folder), the engine loop at the game's target frame rate, input, sound and drawing. Losing
-/// focus or being minimised pauses the game and lets go of all input; focus back resumes it.
+/// folder), the engine loop at the game's target frame rate (held to the display's refresh where it
+/// offers vertical sync, and to a low rate while the game is paused, unfocused or minimised), input,
+/// sound and drawing. Losing focus or being minimised pauses the game and lets go of all input; focus
+/// back resumes it.
 /// Closing the window, a signal or the game's own quit ends the loop, and the save is written.
 /// A recording being replayed stands in for the window: its frame lengths, focus, size and input
 /// are used instead of the live ones until it runs out.
@@ -24,11 +26,24 @@ internal sealed class DesktopHost : IScriptHost
     public const int DefaultHeight = 720;
     public const string Title = "Tillvale";
 
+    /// <summary>The smallest window the interface is laid out for (it scales down to fit below the reference size).</summary>
+    public const int MinimumWidth = 800;
+    public const int MinimumHeight = 450;
+
+    /// <summary>Frames a second while the game is paused: the interface still answers, the picture stands still.</summary>
+    public const int PausedFrameRate = 10;
+
+    /// <summary>Frames a second while the window is in the background or minimised.</summary>
+    public const int UnfocusedFrameRate = 5;
+
     private readonly Engine engine;
     private readonly InputScript? script;
     private readonly SessionRecorder? recorder;
     private readonly ManualClock? frameClock;
     private readonly List<string> screenshotRequests = new();
+
+    /// <summary>The requests the player made with F12: only those get a note on screen.</summary>
+    private readonly HashSet<string> playerScreenshots = new();
 
     /// <summary>Where live input goes while a recording plays: read and dropped, so none of it lands afterwards.</summary>
     private readonly InputState ignoredInput = new();
@@ -52,11 +67,12 @@ internal sealed class DesktopHost : IScriptHost
     public void Run(int? frames, string? finalScreenshot, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape is the game's Cancel button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var targetRate = ApplyFrameRate(-1);
+        var targetRate = ApplyFrameRate(-1, idle: false);
         var renderer = new RaylibRenderer(engine.Log);
         InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
         var input = this.input = new RaylibInput(engine.Log);
@@ -72,16 +88,16 @@ internal sealed class DesktopHost : IScriptHost
             var now = clock.Elapsed.TotalSeconds;
             var seconds = (float)(now - last);
             last = now;
-            targetRate = ApplyFrameRate(targetRate);
-
             engine.Input.Observer = recorder;
             var replaying = script is { IsRecording: true, Finished: false };
             if (!replaying)
             {
                 var hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
                 if (hasFocus != focused) ((IScriptHost)this).SetFocus(hasFocus);
-                engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                recorder?.Size(engine.Input.ScreenSize);
+                var size = WindowSize();
+                if (size != engine.Input.ScreenSize && count > 0) engine.Log.Info($"Window now {size.X}×{size.Y}.");
+                engine.Input.ScreenSize = size;
+                recorder?.Size(size);
                 input.Poll(engine.Input, focused);
             }
             else
@@ -91,8 +107,14 @@ internal sealed class DesktopHost : IScriptHost
             }
             if (script?.Advance(this, seconds) is float scripted) seconds = scripted;
             engine.Input.Observer = null;
+            targetRate = ApplyFrameRate(targetRate, idle: !focused);
             if (engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
-            if (engine.Input.GetKeyDown(Key.F12)) screenshotRequests.Add(Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (engine.Input.GetKeyDown(Key.F12))
+            {
+                var path = Path.Combine(engine.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                screenshotRequests.Add(path);
+                playerScreenshots.Add(path);
+            }
 
             recorder?.EndFrame(seconds);
             Raylib.BeginDrawing();
@@ -147,29 +169,63 @@ internal sealed class DesktopHost : IScriptHost
     {
         engine.Input.ScreenSize = size;
         recorder?.Size(size);
-        if (size.X >= 1f && size.Y >= 1f && size != new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        if (size.X >= 1f && size.Y >= 1f && size != WindowSize()) Raylib.SetWindowSize((int)size.X, (int)size.Y);
     }
 
-    private int ApplyFrameRate(int current)
+    /// <summary>
+    /// Sets the frame rate: the game's target, or a low rate while paused (game time stopped) or, lower
+    /// still, while <paramref name="idle"/> (unfocused or minimised). The game's target stays the upper bound.
+    /// </summary>
+    private int ApplyFrameRate(int current, bool idle)
     {
         var wanted = engine.App.TargetFrameRate;
+        var low = idle ? UnfocusedFrameRate : engine.Time.TimeScale == 0f ? PausedFrameRate : 0;
+        if (low > 0) wanted = wanted > 0 ? Math.Min(wanted, low) : low;
         if (wanted == current) return current;
         Raylib.SetTargetFPS(Math.Max(0, wanted));
         return wanted;
     }
 
+    /// <summary>
+    /// The frame just drawn, at the drawing size: raylib's own capture takes the windowed size, which in
+    /// fullscreen would keep only a corner of the picture.
+    /// </summary>
+    private static unsafe Image CaptureFrame()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>
+    /// The window's size in pixels. The drawing size, not raylib's screen size: that one keeps the windowed
+    /// size in fullscreen, so the interface would stay laid out for the smaller window.
+    /// </summary>
+    private static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     /// <summary>Writes the frame just drawn to each requested file, as PNG.</summary>
     private void SaveScreenshots()
     {
         if (screenshotRequests.Count == 0) return;
-        var image = Raylib.LoadImageFromScreen();
+        var image = CaptureFrame();
         foreach (var path in screenshotRequests)
         {
             var full = Path.GetFullPath(path);
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                if (Raylib.ExportImage(image, full)) engine.Log.Info($"Screenshot saved to {full}.");
+                if (Raylib.ExportImage(image, full))
+                {
+                    engine.Log.Info($"Screenshot saved to {full}.");
+                    if (playerScreenshots.Contains(path)) ScreenshotNote.Show(engine, Path.GetFileName(full));
+                }
                 else engine.Log.Error($"Could not save the screenshot to {full}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -179,5 +235,6 @@ internal sealed class DesktopHost : IScriptHost
         }
         Raylib.UnloadImage(image);
         screenshotRequests.Clear();
+        playerScreenshots.Clear();
     }
 }

@@ -58,5 +58,9 @@ public sealed class HeadlessRunner(Engine engine) : IScriptHost
 /// <summary>Host services of a run without a desktop: opening an address is only logged.</summary>
 public sealed class HeadlessServices(Func<Log?> log) : IHostServices
 {
-    public void OpenAddress(string address) => log()?.Info($"Would open {address}.");
+    public Task<bool> OpenAddress(string address)
+    {
+        log()?.Info($"Would open {address}.");
+        return Task.FromResult(true);
+    }
 }

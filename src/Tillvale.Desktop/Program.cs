@@ -76,6 +76,7 @@ using (engine)
     GameScenes.Register(engine);
     ArtDemo.Register(engine);
     DriveTestScene.Register(engine);
+    MachineShowroom.Register(engine);
     WidgetGallery.Register(engine);
     if (options.Scene == InputProbe.SceneName) InputProbe.Register(engine);
     if (options.Scene is not null && !engine.Scenes.Exists(options.Scene))

@@ -64,7 +64,8 @@ internal sealed class RaylibInput : IDisposable
         while ((character = Raylib.GetCharPressed()) != 0)
             foreach (var c in char.ConvertFromUtf32(character)) input.TypeCharacter(c);
 
-        var height = Raylib.GetScreenHeight();
+        // The host's size of the window, which follows fullscreen too (raylib's screen size keeps the windowed one).
+        var height = (int)input.ScreenSize.Y;
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         if (position != lastMouse)
@@ -103,7 +104,7 @@ internal sealed class RaylibInput : IDisposable
     private void PollWatcher(InputState input, bool focused, int height)
     {
         var origin = Raylib.GetWindowPosition();
-        var size = new Vector2(Raylib.GetScreenWidth(), height);
+        var size = new Vector2(input.ScreenSize.X, height);
         foreach (var e in watcher!.Drain())
         {
             var button = Array.Find(Buttons, b => b.X11 == e.Button);

@@ -7,9 +7,12 @@ internal sealed class GameProcess
 {
     public static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "tillvale.dll");
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    /// <summary>The virtual screen the window tests run on, unless a test asks for another.</summary>
+    public const string DefaultScreen = "1280x720";
+
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout, string screen = DefaultScreen)
     {
-        using var process = Start(args, window);
+        using var process = Start(args, window, screen);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -20,7 +23,7 @@ internal sealed class GameProcess
         return (process.ExitCode, output.Result + errors.Result);
     }
 
-    public static Process Start(IEnumerable<string> args, bool window)
+    public static Process Start(IEnumerable<string> args, bool window, string screen = DefaultScreen)
     {
         var info = new ProcessStartInfo
         {
@@ -32,7 +35,7 @@ internal sealed class GameProcess
         {
             Assert.True(File.Exists("/usr/bin/xvfb-run"), "The window tests need xvfb-run (bash .ci/run installs it).");
             info.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", Executable }) info.ArgumentList.Add(a);
         }
         else
         {

@@ -21,11 +21,41 @@ internal sealed class Picture(int width, int height, byte[] rgb)
         return new Picture(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>The pixel at (x, y) from the top-left, as 0..1 channels.</summary>
+    public (float R, float G, float B) At(int x, int y)
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
     /// <summary>Whether the pixel at (x, y) from the top-left is within a small distance of the colour.</summary>
     public bool Near(int x, int y, float r, float g, float b)
     {
         var i = (y * width + x) * 3;
         return MathF.Abs(rgb[i] / 255f - r) < Tolerance && MathF.Abs(rgb[i + 1] / 255f - g) < Tolerance && MathF.Abs(rgb[i + 2] / 255f - b) < Tolerance;
+    }
+
+    /// <summary>Whether the pixel at (x, y) from the top-left passes a test of its red, green and blue in 0..1.</summary>
+    public bool Is(int x, int y, Func<float, float, float, bool> test)
+    {
+        var i = (y * width + x) * 3;
+        return test(rgb[i] / 255f, rgb[i + 1] / 255f, rgb[i + 2] / 255f);
+    }
+
+    /// <summary>The mean colour of the square of pixels within <paramref name="radius"/> of (x, y), from the top-left.</summary>
+    public (float R, float G, float B) Mean(int x, int y, int radius)
+    {
+        float r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var dy = -radius; dy <= radius; dy++)
+            for (var dx = -radius; dx <= radius; dx++, n++)
+            {
+                var i = (Math.Clamp(y + dy, 0, height - 1) * width + Math.Clamp(x + dx, 0, width - 1)) * 3;
+                r += rgb[i] / 255f;
+                g += rgb[i + 1] / 255f;
+                b += rgb[i + 2] / 255f;
+            }
+        return (r / n, g / n, b / n);
     }
 
     /// <summary>Distinct colours among a sample of the pixels: a blank or flat screen has very few.</summary>

@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         resources = new GpuResources(log);
         var meshPrograms = new (PShader Shader, string Fragment)[]
         {
-            (PShader.Standard, ShaderSources.Standard), (PShader.Blend, ShaderSources.Blend),
+            (PShader.Standard, ShaderSources.Standard), (PShader.Blend, ShaderSources.Blend), (PShader.Machine, ShaderSources.Machine),
             (PShader.Emissive, ShaderSources.Emissive), (PShader.Unlit, ShaderSources.Unlit),
             (PShader.Marks, ShaderSources.Marks), (PShader.SplatGround, ShaderSources.SplatGround),
             (PShader.Trail, ShaderSources.Trail), (PShader.Silhouette, ShaderSources.Silhouette),

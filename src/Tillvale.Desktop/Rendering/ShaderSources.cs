@@ -122,6 +122,88 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A machine's surfaces by their kind (the vertex alpha), aged by "_Wear" through the wear map in
+    /// "_BlendTex": each of its masks opens further as wear grows, so age comes on gradually.
+    /// </summary>
+    public static readonly string Machine = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform sampler2D _BlendTex;
+        uniform vec4 _Colour;
+        uniform vec4 _BlendColour;
+        uniform float _BlendWeight;
+        uniform float _Wear;
+        uniform float _TintWash;
+
+        float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
+
+        // A mask of the wear map that opens as wear grows: none at 0, more of the map towards 1.
+        float opened(float value, float wear, float reach) { return smoothstep(1.0 - wear * reach, 1.04 - wear * reach, value); }
+
+        // How each surface ages, by kind: paint, bare metal, rubber, glass, seat cover, lamp. One pass
+        // for all of them, weighted by these, so no fragment branches.
+        const float FADE[6] = float[6](1.0, 0.0, 0.0, 0.0, 1.0, 0.0);
+        const float BLOOM[6] = float[6](0.0, 0.75, 0.6, 0.5, 0.0, 0.55);
+        const vec3 BLOOM_COLOUR[6] = vec3[6](vec3(0.0), vec3(0.0), vec3(0.3, 0.29, 0.27), vec3(0.58, 0.56, 0.5), vec3(0.0), vec3(0.62, 0.56, 0.4));
+        const float CHIPS[6] = float[6](0.85, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float STAIN[6] = float[6](0.3, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float CRACKS[6] = float[6](0.0, 0.0, 0.55, 0.0, 0.45, 0.0);
+        const float CRACK_REACH[6] = float[6](0.0, 0.0, 0.35, 0.0, 0.4, 0.0);
+        const float SCRATCHES[6] = float[6](0.5, 0.4, 0.0, 0.2, 0.0, 0.0);
+        const float SCRATCH_REACH[6] = float[6](0.3, 0.3, 0.0, 0.12, 0.0, 0.0);
+        const float GRIME[6] = float[6](1.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float GLOSS[6] = float[6](1.0, 1.4, 0.3, 3.0, 0.5, 2.0);
+        const float GLOSS_LOSS[6] = float[6](0.85, 0.8, 1.0, 0.75, 1.0, 0.7);
+        const float DIRT[6] = float[6](1.0, 1.0, 1.0, 0.5, 1.0, 0.5);
+        const float TINT[6] = float[6](1.0, 0.8, 0.0, 0.0, 0.0, 0.0);
+        const float GLOW[6] = float[6](0.0, 0.0, 0.0, 0.0, 0.0, 0.4);
+
+        void main()
+        {
+            int k = clamp(int(floor((1.0 - fragColor.a) * 5.0 + 0.5)), 0, 5);
+            vec4 map = texture(_BlendTex, fragTexCoord);
+            float w = clamp(_Wear, 0.0, 1.0);
+            vec3 n = normalize(fragNormal);
+            // Low on the machine gathers dirt and rust first; faces turned to the sky fade most.
+            float low = 1.0 - smoothstep(0.0, 1.7, fragPosition.y);
+            float sky = clamp(n.y, 0.0, 1.0);
+            vec3 colour = fragColor.rgb * _Colour.rgb * texture(_MainTex, fragTexCoord).rgb;
+
+            // Paint and seat covers bleach towards a chalky pale of themselves.
+            colour = mix(colour, vec3(luma(colour)) * 0.8 + 0.16, w * (0.3 + 0.3 * sky) * FADE[k]);
+            // Bare metal tarnishes; rubber blooms grey; glass clouds with dust; lamps yellow.
+            vec3 bloom = k == 1 ? colour * 0.55 + vec3(0.06, 0.045, 0.03) : BLOOM_COLOUR[k] * (k == 2 ? 0.75 + 0.35 * map.g : 1.0);
+            colour = mix(colour, bloom, w * BLOOM[k] * (k == 3 ? 0.7 + 0.7 * map.g : 1.0));
+            // Rust breaks through paint (low down first, light paint less) and eats bare metal, with a stain round it.
+            float reach = k == 0 ? (0.2 + 0.25 * low) * (1.0 - 0.6 * smoothstep(0.45, 0.85, luma(colour))) : k == 1 ? 0.6 : 0.0;
+            float rusted = reach > 0.0 ? opened(map.r, w, reach) : 0.0;
+            colour *= 1.0 - (opened(map.r, w, reach + 0.1) - rusted) * STAIN[k];
+            colour = mix(colour, vec3(0.46, 0.45, 0.42), opened(map.b, w, 0.3) * CHIPS[k]);
+            vec3 rust = mix(vec3(0.26, 0.13, 0.07), vec3(0.5, 0.27, 0.12), map.b * 0.7 + map.g * 0.3);
+            colour = mix(colour, rust, rusted);
+            // Scratches catch the light; rubber and covers crack.
+            vec3 scratched = k == 3 ? vec3(0.7) : colour * 1.2 + 0.11;
+            colour = mix(colour, scratched, opened(map.a, w, SCRATCH_REACH[k]) * SCRATCHES[k]);
+            colour *= 1.0 - opened(map.a, w, CRACK_REACH[k]) * CRACKS[k];
+            // Grime settles in patches on paint and yellows light paint.
+            colour *= mix(vec3(1.0), vec3(0.8, 0.74, 0.64), w * (0.35 + 0.5 * map.g) * (0.6 + 0.6 * luma(colour)) * GRIME[k]);
+            // Dirt and dried mud climb from the ground: thickest at the wheels, patchy by the map.
+            float dirt = clamp((map.g * 0.7 + low * 0.8) * w * 1.2 - 0.2, 0.0, 0.85) * DIRT[k];
+            colour = mix(colour, mix(vec3(0.28, 0.22, 0.15), vec3(0.45, 0.39, 0.3), map.g), dirt);
+            // The diagnosis colour shows on paint and bare metal only, as a wash and a glow round the
+            // edges that keep the paint's own colour readable: rubber, glass and seats stay as they are.
+            float tint = clamp(_BlendWeight * _BlendColour.a, 0.0, 1.0) * TINT[k];
+            colour = mix(colour, _BlendColour.rgb * (luma(colour) * 0.9 + 0.3), tint * clamp(_TintWash, 0.0, 1.0));
+
+            vec3 v = normalize(cameraPosition - fragPosition);
+            vec3 lit = lighting(colour, n, fragPosition);
+            lit += sunColor * pow(max(dot(reflect(sunDirection, n), v), 0.0), 48.0) * 0.3 * GLOSS[k] * (1.0 - w * GLOSS_LOSS[k]);
+            lit += colour * GLOW[k] * (1.0 - w);
+            lit += _BlendColour.rgb * pow(1.0 - max(dot(n, v), 0.0), 3.0) * tint * 0.6;
+            finalColor = vec4(fog(lit, fragPosition), 1.0);
+        }
+        """;
+
     public static readonly string Emissive = MeshFragmentHead + Environment + """
         uniform sampler2D _MainTex;
         uniform vec4 _Color;

@@ -70,6 +70,54 @@ public static class ProceduralTextures
             return Color.Lerp(paint, rust, t);
         });
 
+    /// <summary>
+    /// The map a machine's surfaces age by: red where rust breaks through, green where dirt gathers,
+    /// blue where paint chips, alpha along scratches. Each channel is spread evenly over 0..1 (by
+    /// rank), so a surface that opens a channel above 1 − x shows it on a share x of its area.
+    /// </summary>
+    public static Texture WearMap(int size = DefaultSize, int seed = 40)
+    {
+        var rust = new float[size * size];
+        var dirt = new float[size * size];
+        var chips = new float[size * size];
+        var scratches = new float[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                var i = y * size + x;
+                var blotch = Fractal(u, v, 6, 4, seed);
+                // Rust starts in blotches and eats out from them with ragged edges.
+                rust[i] = blotch * 0.55f + Fractal(u, v, 24, 3, seed + 1) * 0.45f;
+                dirt[i] = Fractal(u, v, 3, 4, seed + 2);
+                // Chips are small and sharp, more of them where rust is near.
+                chips[i] = Fractal(u, v, 32, 2, seed + 3) * 0.75f + blotch * 0.25f;
+                // Scratches: thin wandering lines in a few directions (whole-number waves keep it tiling).
+                var wander = Fractal(u, v, 4, 2, seed + 4) * 0.6f;
+                var line = 0f;
+                foreach (var (a, b) in (ReadOnlySpan<(int, int)>)[(5, 1), (-2, 7), (9, -3), (3, 4)])
+                    line = MathF.Max(line, MathF.Pow(MathF.Abs(MathF.Cos(MathF.PI * (a * u + b * v + wander))), 60f));
+                scratches[i] = line * (0.55f + 0.45f * Fractal(u, v, 8, 2, seed + 5)) + Hash(x, y, seed + 6) * 0.01f;
+            }
+        Spread(rust);
+        Spread(dirt);
+        Spread(chips);
+        Spread(scratches);
+        var texture = new Texture(size, size, "wear map");
+        for (var i = 0; i < rust.Length; i++) texture.SetPixel(i % size, i / size, new Color(rust[i], dirt[i], chips[i], scratches[i]));
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Replaces each value by its rank, so the values cover 0..1 evenly.</summary>
+    private static void Spread(float[] values)
+    {
+        var order = Enumerable.Range(0, values.Length).ToArray();
+        var keys = (float[])values.Clone();
+        Array.Sort(keys, order);
+        for (var r = 0; r < order.Length; r++) values[order[r]] = (float)r / (order.Length - 1);
+    }
+
     /// <summary>A soft round spot, opaque in the middle and fading to clear at the edge: blob shadows, glows.</summary>
     public static Texture SoftSpot(Color colour, int size = 64) =>
         Paint("soft spot", size, (u, v) =>

@@ -44,6 +44,12 @@ public sealed class MachineHandling
     /// <summary>The collision hull starts this high above the ground, metres, so the wheels carry the machine.</summary>
     public float hullClearance = 0.5f;
 
+    /// <summary>Where the drive camera trails this machine: this high above it, metres.</summary>
+    public float followHeight = 3f;
+
+    /// <summary>And this far behind it, metres.</summary>
+    public float followDistance = 8f;
+
     /// <summary>Steers with the rear axle (a harvester); its steer input is reversed.</summary>
     public bool isCombine;
 }

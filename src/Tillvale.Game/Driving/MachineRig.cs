@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tillvale.Game.Art;
-using Tillvale.Game.Content;
 using Tillvale.Game.Machinery;
 using Tillvale.Platform.Audio;
 using Tillvale.Platform.Physics;
@@ -30,6 +29,12 @@ public sealed class MachineRig
     /// <summary>A wheel whose mesh is missing gets this radius.</summary>
     public const float FallbackWheelRadius = 0.5f;
 
+    /// <summary>The hull is at least this tall, metres, even for a model lower than its clearance.</summary>
+    private const float MinHullHeight = 0.1f;
+
+    /// <summary>Neither axle carries less than this share of the weight, however far the centre of mass is set.</summary>
+    private const float MinAxleShare = 0.1f;
+
     /// <summary>At rest the springs take at most this share of their travel.</summary>
     private const float MaxRestCompression = 0.8f;
 
@@ -55,6 +60,9 @@ public sealed class MachineRig
 
     public MachineHandling Handling { get; }
 
+    /// <summary>The follow camera's offset that suits this machine (<see cref="CameraFollowController.offset"/>): above and behind it.</summary>
+    public Vector3 FollowOffset => new(0f, Handling.followHeight, -Handling.followDistance);
+
     /// <summary>The handling of a model: the harvester's for harvesters, the tractor's for every model with "Tractor" in its name.</summary>
     public static MachineHandling HandlingOf(Engine engine, string model) =>
         engine.Assets.Get<MachineHandling>(TractorTrigger.IsTractor(model) ? TractorHandlingAsset : HarvesterHandlingAsset);
@@ -63,8 +71,9 @@ public sealed class MachineRig
     /// Puts <paramref name="visualModel"/> (built facing +z with its wheels on y = 0, the wheels as
     /// children named by <see cref="WheelPartNames"/>) on physics wheels at a place on the ground. The
     /// model's own colliders are switched off: the rig's hull stands for the whole machine. The drive
-    /// model takes the <see cref="TractorCondition"/> found in the model, or one made for the model's
-    /// machine record. The scene's one <see cref="DriveSoundSwitcher"/> comes from <see cref="EngineSound"/>.
+    /// model takes the <see cref="TractorCondition"/> found in the model, whose machine's tank it
+    /// drives on; a model without one drives without fuel, and nothing of it reaches the save. The
+    /// scene's one <see cref="DriveSoundSwitcher"/> comes from <see cref="EngineSound"/>.
     /// </summary>
     public static MachineRig Build(Engine engine, string model, Vector3 position, Quaternion rotation, SceneObject visualModel)
     {
@@ -78,7 +87,7 @@ public sealed class MachineRig
 
         var (min, max) = LocalBounds(root.Transform, visualModel);
         var hull = root.AddComponent<BoxCollider>();
-        var bottom = Math.Min(handling.hullClearance, max.Y - 0.1f);
+        var bottom = Math.Min(handling.hullClearance, max.Y - MinHullHeight);
         hull.Center = new Vector3((min.X + max.X) / 2f, (bottom + max.Y) / 2f, (min.Z + max.Z) / 2f);
         hull.Size = new Vector3(max.X - min.X, max.Y - bottom, max.Z - min.Z);
 
@@ -103,7 +112,7 @@ public sealed class MachineRig
         var wheels = new PhysicsWheel[WheelPartNames.Length];
         var front = (places[0].Centre.Z + places[1].Centre.Z) / 2f;
         var rear = (places[2].Centre.Z + places[3].Centre.Z) / 2f;
-        var frontShare = Math.Abs(front - rear) > 1e-3f ? Math.Clamp((handling.centreOfMassForward - rear) / (front - rear), 0.1f, 0.9f) : 0.5f;
+        var frontShare = Math.Abs(front - rear) > 1e-3f ? Math.Clamp((handling.centreOfMassForward - rear) / (front - rear), MinAxleShare, 1f - MinAxleShare) : 0.5f;
         for (var i = 0; i < wheels.Length; i++)
         {
             var share = i < 2 ? frontShare : 1f - frontShare;
@@ -126,7 +135,7 @@ public sealed class MachineRig
         meshes[slots[3]]?.Rotate(Vector3.UnitY, 180f);
 
         var controller = root.AddComponent<SimpleCarControllerOG>();
-        controller.tractorCondition = visualModel.GetComponentInChildren<TractorCondition>(includeInactive: true) ?? NewCondition(engine, root, model);
+        controller.tractorCondition = visualModel.GetComponentInChildren<TractorCondition>(includeInactive: true);
         controller.WheelFL = wheels[slots[0]];
         controller.WheelFR = wheels[slots[1]];
         controller.WheelRL = wheels[slots[2]];
@@ -159,13 +168,6 @@ public sealed class MachineRig
     }
 
     public const float EngineSoundVolume = 0.3f;
-
-    private static TractorCondition NewCondition(Engine engine, SceneObject root, string model)
-    {
-        var condition = root.AddComponent<TractorCondition>();
-        condition.tractor = GameContent.Machine(engine, model);
-        return condition;
-    }
 
     /// <summary>The box around every mesh of the model, in the root's frame.</summary>
     private static (Vector3 Min, Vector3 Max) LocalBounds(Transform root, SceneObject model)

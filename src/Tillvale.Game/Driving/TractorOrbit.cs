@@ -7,6 +7,8 @@ namespace Tillvale.Game.Driving;
 /// <summary>
 /// The repair scene's camera: it circles its target (the machine's pivot or a picked part) at a
 /// distance, turned by dragging the orbit touch field and zoomed by pinching, and glides to a new target.
+/// It never dips under the ground, and with <see cref="frameTargets"/> it comes close enough to a new
+/// target to fill a good share of the view, going back to the distance it had when the first target returns.
 /// </summary>
 public sealed class TractorOrbit : Component
 {
@@ -18,6 +20,12 @@ public sealed class TractorOrbit : Component
 
     /// <summary>The glide towards the orbit position moves this share of the way per second, times frame time.</summary>
     public const float GlideRate = 10f;
+
+    /// <summary>How far above <see cref="groundHeight"/> the camera stays.</summary>
+    public const float GroundClearance = 0.5f;
+
+    /// <summary>The share of the view's height a framed target fills.</summary>
+    public const float FrameShare = 0.75f;
 
     public Transform? target;
     public float xSpeed = 120f;
@@ -32,6 +40,16 @@ public sealed class TractorOrbit : Component
     public float y;
     public Quaternion rotation = Quaternion.Identity;
     public Vector3 position;
+
+    /// <summary>The floor's height: the camera keeps <see cref="GroundClearance"/> above it. No floor by default.</summary>
+    public float groundHeight = float.NegativeInfinity;
+
+    /// <summary>Frame each target other than the first one the camera circled (the machine's pivot).</summary>
+    public bool frameTargets;
+
+    private Transform? homeTarget;
+    private Transform? seenTarget;
+    private float homeDistance;
 
     public static float ClampAngle(float angle, float min, float max)
     {
@@ -52,10 +70,21 @@ public sealed class TractorOrbit : Component
 
     protected override void Start() => ReadAngles();
 
+    /// <summary>The distance at which the target's bounds fill <see cref="FrameShare"/> of a view <paramref name="fieldOfView"/> degrees high.</summary>
+    public static float FramingDistance(Transform target, float fieldOfView)
+    {
+        if (target.SceneObject.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return 0f;
+        var (min, max) = mesh.Bounds;
+        var radius = ((max - min) * Vector3.Abs(target.LossyScale)).Length() / 2f;
+        return radius / MathF.Tan(FrameShare * fieldOfView * MathF.PI / 360f);
+    }
+
     protected override void Update()
     {
         var field = orbitTouchpad?.GetComponent<OrbitTouchField>();
+        if (target != seenTarget) OnNewTarget();
         distance = Math.Clamp(distance - ZoomGain * (field?.zoomDst ?? 0f), distanceMin, distanceMax);
+        y = Math.Max(y, LowestPitch());
         rotation = Rotations.FromEuler(y, x, 0f);
         if (target is not null) position = CentreOf(target) + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
         Transform.Rotation = rotation;
@@ -66,11 +95,40 @@ public sealed class TractorOrbit : Component
     public void OrbitCamera(Vector2 input)
     {
         x += input.X * xSpeed * DragGain;
-        y = ClampAngle(y - input.Y * ySpeed * DragGain, yMinLimit, yMaxLimit);
+        y = Math.Max(ClampAngle(y - input.Y * ySpeed * DragGain, yMinLimit, yMaxLimit), LowestPitch());
         rotation = Rotations.FromEuler(y, x, 0f);
         if (target is not null) position = CentreOf(target) + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
         Transform.Rotation = rotation;
         Transform.Position = position;
+    }
+
+    /// <summary>The lowest pitch that keeps the camera, at its distance from the target's centre, above the ground.</summary>
+    private float LowestPitch()
+    {
+        if (target is null || float.IsNegativeInfinity(groundHeight) || distance <= 0f) return float.NegativeInfinity;
+        var rise = (groundHeight + GroundClearance - CentreOf(target).Y) / distance;
+        return MathF.Min(MathF.Asin(Math.Clamp(rise, -1f, 1f)) * 180f / MathF.PI, yMaxLimit);
+    }
+
+    private void OnNewTarget()
+    {
+        var before = seenTarget;
+        seenTarget = target;
+        if (target is null) return;
+        if (homeTarget is null)
+        {
+            homeTarget = target;
+            return;
+        }
+        if (!frameTargets) return;
+        if (target == homeTarget)
+        {
+            distance = homeDistance;
+            return;
+        }
+        if (before == homeTarget) homeDistance = distance;
+        var fieldOfView = GetComponent<Camera>()?.FieldOfView ?? 60f;
+        distance = Math.Clamp(FramingDistance(target, fieldOfView), distanceMin, distanceMax);
     }
 
     private void ReadAngles()

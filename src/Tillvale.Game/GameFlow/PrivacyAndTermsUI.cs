@@ -20,6 +20,10 @@ public sealed class PrivacyAndTermsUI : Component
     public SceneObject? TermsOfUse;
     public SceneObject? PPToSButtons;
 
+    /// <summary>The small window that tells the player an address could not be opened, and its label for the address.</summary>
+    public SceneObject? LinkFailedWindow;
+    public Label? LinkFailedAddress;
+
     protected override void Awake()
     {
         var prefs = Engine.Prefs;
@@ -79,11 +83,21 @@ public sealed class PrivacyAndTermsUI : Component
         }
     }
 
-    public void OpenLink(string link) => Engine.App.OpenAddress(link);
+    public void OpenLink(string link) => StartRoutine(Open(link, link));
 
-    public void MailTo(string mail) => Engine.App.OpenAddress(MailToPrefix + mail);
+    public void MailTo(string mail) => StartRoutine(Open(MailToPrefix + mail, mail));
 
     public void QuitGame() => Engine.App.Quit();
+
+    /// <summary>Opens the address; when nothing could, shows the player what to open by hand.</summary>
+    private IEnumerator Open(string address, string shown)
+    {
+        var opening = Engine.App.OpenAddress(address);
+        while (!opening.IsCompleted) yield return null;
+        if (opening.IsCompletedSuccessfully && opening.Result) yield break;
+        if (LinkFailedAddress is not null) LinkFailedAddress.Text = shown;
+        LinkFailedWindow?.SetActive(true);
+    }
 
     private IEnumerator LoadNext()
     {

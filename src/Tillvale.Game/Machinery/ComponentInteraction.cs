@@ -38,6 +38,11 @@ public sealed class ComponentInteraction : Component
     public SceneObject? fullServicePanel;
     public SceneObject? partServicePanel;
 
+    // The name shown follows the language as soon as it changes.
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += ShowName;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= ShowName;
+
     protected override void Start()
     {
         tractorOrbit = Camera.Main(Engine)?.GetComponent<TractorOrbit>();
@@ -250,6 +255,14 @@ public sealed class ComponentInteraction : Component
         var c = machine.GetCondition();
         if (conditionText is not null)
             conditionText.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
+    }
+
+    /// <summary>Names what is shown: the picked part, or the machine in the machine view.</summary>
+    private void ShowName()
+    {
+        if (partName is null) return;
+        if (partProperty is not null) partName.Text = partProperty.part.LocalizedName(Engine.Localization);
+        else if (ogOrbitTarget?.SceneObject.GetComponent<TractorProperty>() is { } machine) partName.Text = DisplayName(machine.GetName());
     }
 
     private string DisplayName(string term)

@@ -26,6 +26,11 @@ public sealed class RepairManager : Component
         if (!Live(instance)) instance = this;
     }
 
+    // The count's words follow the language as soon as it changes.
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += UpdateUI;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= UpdateUI;
+
     /// <summary>In a farm scene the farm loads its machines and their running repairs; in a repair scene its machine is loaded again.</summary>
     protected override void Start()
     {

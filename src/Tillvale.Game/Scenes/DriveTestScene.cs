@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.Driving;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -21,12 +23,11 @@ public static class DriveTestScene
 
     public static readonly Vector3 TractorStart = new(0f, 0f, 0f);
     public static readonly Vector3 HarvesterStart = new(9f, 0f, -2f);
-    public static readonly Vector3 FollowOffset = new(0f, 3f, -8f);
 
-    /// <summary>A ramp rising towards +z, and its slope in degrees.</summary>
-    public static readonly Vector3 RampCentre = new(-10f, 0f, 22f);
+    /// <summary>A ramp straight ahead of the tractor, rising towards +z, and its slope in degrees.</summary>
+    public static readonly Vector3 RampCentre = new(0f, 0f, 20f);
     public static readonly Vector3 RampSize = new(6f, 0.6f, 14f);
-    public const float RampSlope = 11f;
+    public const float RampSlope = 9f;
 
     /// <summary>A wall across the way ahead of the harvester.</summary>
     public static readonly Vector3 WallCentre = new(12f, 1.5f, 24f);
@@ -67,18 +68,35 @@ public static class DriveTestScene
 
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = TractorStart + FollowOffset;
+        camera.Transform.Position = TractorStart + tractor.FollowOffset;
         camera.Transform.LookAt(TractorStart);
         camera.AddComponent<Camera>().FieldOfView = 55f;
         var follow = camera.AddComponent<CameraFollowController>();
-        follow.offset = FollowOffset;
+        follow.offset = tractor.FollowOffset;
         follow.objectToFollow = tractor.Root.Transform;
 
         var driver = engine.Create("Test Driver").AddComponent<TestDriver>();
-        driver.machines = [tractor.Controller, harvester.Controller];
+        driver.machines = [tractor, harvester];
         driver.follow = follow;
         driver.sound = sound;
+        driver.readout = Help(engine);
         yield return 1f;
+    }
+
+    public const string HelpText = "W/S  drive     A/D  steer     Space  brake     Tab  next machine";
+    public static readonly Vector2 HelpSize = new(560f, 76f);
+
+    /// <summary>The keys, and a line below them for the machine and its speed; returns that line.</summary>
+    private static Label Help(Engine engine)
+    {
+        var canvas = Widgets.Canvas(engine, "Drive Test Help");
+        var panel = Widgets.Panel(canvas.Transform, "Help", Theme.Dusk);
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(Theme.SpaceL, -Theme.SpaceL), HelpSize, new Vector2(0f, 1f));
+        Widgets.Label(panel.Transform, "Keys", HelpText, Theme.TextBody, Theme.Paper)
+            .RectTransform.Place(Vector2.Zero, new Vector2(Theme.SpaceM, 4f), new Vector2(HelpSize.X - 2 * Theme.SpaceM, HelpSize.Y / 2f));
+        var readout = Widgets.Label(panel.Transform, "Speed", "", Theme.TextBody, Theme.Paper, bold: true);
+        readout.RectTransform.Place(Vector2.Zero, new Vector2(Theme.SpaceM, HelpSize.Y / 2f - 2f), new Vector2(HelpSize.X - 2 * Theme.SpaceM, HelpSize.Y / 2f));
+        return readout;
     }
 
     private static void Ground(Engine engine)
@@ -105,7 +123,7 @@ public static class DriveTestScene
         ramp.Transform.SetPositionAndRotation(RampCentre + new Vector3(0f, lift - RampSize.Y / 2f * MathF.Cos(RampSlope * Rotations.DegToRad), 0f), slope);
         ramp.AddComponent<BoxCollider>().Size = RampSize;
 
-        var stone = new Material(Shader.Standard, "test wall") { MainTexture = ProceduralTextures.Noise(new Color(0.55f, 0.53f, 0.5f), new Color(0.7f, 0.68f, 0.64f), 128, 12, 9) };
+        var stone = new Material(Shader.Standard, "test wall") { MainTexture = ProceduralTextures.Noise(new Color(0.74f, 0.71f, 0.66f), new Color(0.88f, 0.85f, 0.8f), 128, 12, 9) };
         var wall = Props.Place(engine, "Wall", ProceduralMeshes.Box(WallSize, 2f), stone, WallCentre);
         wall.AddComponent<BoxCollider>().Size = WallSize;
 
@@ -114,6 +132,9 @@ public static class DriveTestScene
         shed.Transform.Position = ShedPosition + new Vector3(0f, Props.BarnWall / 2f, 0f);
         shed.AddComponent<BoxCollider>().Size = new Vector3(Props.BarnWidth, Props.BarnWall, Props.BarnDepth);
     }
+
+    /// <summary>Every stand-in's cab roof, whatever its model's colours: the window test follows it on screen.</summary>
+    public static readonly Color StandInRoof = Palette.HubYellow;
 
     /// <summary>A simple body on four separate wheels in the model's colours, standing in for the repair-scene models.</summary>
     public static SceneObject StandInMachine(Engine engine, string model)
@@ -128,7 +149,7 @@ public static class DriveTestScene
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.3f, 1.9f, 3.4f) * s, 0.16f), new Vector3(0f, 2.05f, -0.55f) * s, look.Body);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.1f, 0.95f, 1.7f) * s, 0.12f), new Vector3(0f, 3.48f, -0.35f) * s, look.Body * 0.92f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 1.25f, 1.35f) * s, 0.06f), new Vector3(0f, 3.3f, 1.3f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.8f, 0.14f, 1.55f) * s, 0.05f), new Vector3(0f, 3.98f, 1.3f) * s, look.Accent);
+            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.8f, 0.14f, 1.55f) * s, 0.05f), new Vector3(0f, 3.98f, 1.3f) * s, StandInRoof);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.32f, 1.3f) * s, 0.06f), new Vector3(0f, 0.6f, 2.95f) * s, look.Accent);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.8f, 0.12f) * s, 0.04f), new Vector3(0f, 1.0f, 2.35f) * s, look.Accent * 0.85f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.7f, 0.3f, 4.8f) * s, 0.04f), new Vector3(0f, 1.0f, -0.3f) * s, Palette.Tyre);
@@ -139,7 +160,7 @@ public static class DriveTestScene
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.08f, 0.8f, 2.0f) * s, 0.1f), new Vector3(0f, 1.15f, 0.55f) * s, look.Body);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.45f, 0.5f, 1.3f) * s, 0.08f), new Vector3(0f, 1.2f, -0.85f) * s, look.Body * 0.9f);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.35f, 1.0f, 1.15f) * s, 0.05f), new Vector3(0f, 1.95f, -0.85f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 0.14f, 1.4f) * s, 0.06f), new Vector3(0f, 2.52f, -0.85f) * s, look.Accent);
+            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 0.14f, 1.4f) * s, 0.06f), new Vector3(0f, 2.52f, -0.85f) * s, StandInRoof);
             body.Add(ProceduralMeshes.Cylinder(0.06f * s, 0.9f * s, 10), new Vector3(0.33f, 1.95f, 0.95f) * s, Palette.Tyre);
             body.Add(ProceduralMeshes.BevelledBox(new Vector3(0.74f, 0.3f, 3.1f) * s, 0.03f), new Vector3(0f, 0.72f, 0f) * s, Palette.Tyre);
             frontX = 0.72f; rearX = 0.72f + look.RearWheel * 0.32f; frontZ = 1.05f; rearZ = -0.85f;
@@ -173,12 +194,15 @@ public static class DriveTestScene
     /// <summary>Drives the chosen machine from the keyboard's axes, the way the drive controls' sliders do.</summary>
     public sealed class TestDriver : Component
     {
-        public SimpleCarControllerOG[] machines = [];
+        public MachineRig[] machines = [];
         public CameraFollowController? follow;
         public DriveSoundSwitcher? sound;
+        public Label? readout;
         public int current;
+        private int shownSpeed = -1;
+        private int shownMachine = -1;
 
-        public SimpleCarControllerOG? Current => current < machines.Length ? machines[current] : null;
+        public SimpleCarControllerOG? Current => current < machines.Length ? machines[current].Controller : null;
 
         protected override void Start() => sound?.SetDriving();
 
@@ -189,11 +213,26 @@ public static class DriveTestScene
             {
                 Current?.StopDriving();
                 current = (current + 1) % machines.Length;
-                if (follow is not null) follow.objectToFollow = Current?.Transform;
+                if (follow is not null)
+                {
+                    follow.objectToFollow = machines[current].Root.Transform;
+                    follow.offset = machines[current].FollowOffset;
+                }
             }
             if (Current is not { } machine) return;
             machine.SetDriveInput(input.GetAxis(InputState.Vertical));
             machine.SetSteerInput(input.GetAxis(InputState.Horizontal));
+            ShowSpeed(machine);
+        }
+
+        /// <summary>The machine and its speed in km/h, written only when either changes.</summary>
+        private void ShowSpeed(SimpleCarControllerOG machine)
+        {
+            if (readout is null || machine.rb is not { } body) return;
+            var speed = (int)MathF.Round(MathF.Abs(Vector3.Dot(body.Velocity, machine.Transform.Forward)) * TractorDriveController.KilometresPerHour);
+            if (speed == shownSpeed && current == shownMachine) return;
+            (shownSpeed, shownMachine) = (speed, current);
+            readout.Text = string.Create(CultureInfo.CurrentCulture, $"{machines[current].Trigger.tractorModel}   {speed:N0} km/h");
         }
     }
 }

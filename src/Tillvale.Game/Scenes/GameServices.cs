@@ -37,6 +37,7 @@ public static class GameServices
     private static void BuildLoadingScreen(Engine engine)
     {
         var canvas = Widgets.Canvas(engine, "Loading Screen", LoadingSortOrder);
+        canvas.SceneObject.AddComponent<InterfaceLayer>().Band = LayerBand.Modal;
         var manager = canvas.SceneObject.AddComponent<LoadingManager>();
         var screen = Widgets.Image(canvas.Transform, "Screen", color: Theme.Night);
         screen.RectTransform.Stretch();
@@ -90,6 +91,7 @@ public static class GameServices
     private static void BuildConsole(Engine engine)
     {
         var canvas = Widgets.Canvas(engine, "Developer Console", ConsoleSortOrder);
+        canvas.SceneObject.AddComponent<InterfaceLayer>().Band = LayerBand.Modal;
         canvas.SceneObject.AddComponent<KeepAcrossLoads>();
         var console = canvas.SceneObject.AddComponent<UI.CommandLine>();
         var panel = Widgets.Image(canvas.Transform, "Console", color: Theme.Dusk, cornerRadius: Theme.RadiusPanel);

@@ -20,6 +20,7 @@ public sealed class GateLinks
 public static class GateScene
 {
     public static readonly Vector2 CardSize = new(760f, 430f);
+    public static readonly Vector2 LinkFailedSize = new(560f, 290f);
 
     public static IEnumerable<float> Build(Engine engine)
     {
@@ -36,7 +37,22 @@ public static class GateScene
         gate.TermsOfUse = Screen(canvas.Transform, "Terms Of Use", "gate-terms-title", "gate-terms-text",
             "gate-read-terms", () => gate.OpenLink(links.termsAddress), gate.ApplyTermsOfUse, gate, links);
         gate.PPToSButtons = gate.PrivacyPolicy.Transform.Find("Card/Buttons")!.SceneObject;
+        (gate.LinkFailedWindow, gate.LinkFailedAddress) = LinkFailed(canvas.Transform);
         yield return 1f;
+    }
+
+    /// <summary>The small window shown when no program could open a link: why, and the address to open by hand.</summary>
+    private static (SceneObject Window, Label Address) LinkFailed(Transform parent)
+    {
+        var overlay = Screens.Overlay(parent, "Link Failed");
+        var card = Screens.Card(overlay.Transform, "Card", "gate-link-failed-title", LinkFailedSize);
+        Screens.Text(card.Transform, "Message", "gate-link-failed-text", Theme.TextBody, TextAnchor.MiddleCenter)
+            .RectTransform.Place(Screens.TopCentre, new Vector2(0f, 76f), new Vector2(LinkFailedSize.X - 2 * Theme.SpaceXl, 56f));
+        var address = Widgets.Label(card.Transform, "Address", "", Theme.TextButton, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true);
+        address.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 140f), new Vector2(LinkFailedSize.X - 2 * Theme.SpaceXl, 40f));
+        Screens.Button(card.Transform, "Close", "ui-ok", () => overlay.SetActive(false))
+            .RectTransform.Place(Screens.BottomCentre, new Vector2(0, -Theme.SpaceXl), new Vector2(180f, Theme.ButtonHeight));
+        return (overlay, address);
     }
 
     private static SceneObject Screen(Transform parent, string name, string title, string text, string readTerm, Action read,

@@ -17,6 +17,9 @@ public static partial class RepairScenes
 
     private static readonly Vector2 WindowSize = new(760f, 540f);
 
+    /// <summary>Rows the repairs list shows before it scrolls.</summary>
+    private const int RepairsVisibleRows = 4;
+
     private static RepairInterface Interface(Engine engine, TractorOrbit orbit)
     {
         var touch = Widgets.Canvas(engine, "Orbit Touch", TouchSortOrder);
@@ -96,8 +99,17 @@ public static partial class RepairScenes
         shop.buyThisBtn = buy.SceneObject;
         foreach (var hidden in new[] { serviceGroup.SceneObject, detach.SceneObject, scrap.SceneObject, timerHolder.SceneObject, finish.SceneObject, buy.SceneObject })
             hidden.SetActive(false);
+        // The part pane starts where its fullest set of buttons would start when centred and grows to the
+        // right, so each button stays where it was as others come and go and a click never lands on a newcomer.
+        var widest = new[] { 180f, 190f + Theme.SpaceM + 170f, 160f, 150f };
+        var partList = partPane.GetComponent<HorizontalList>()!;
+        var fullWidth = widest.Sum() + (widest.Length - 1) * partList.Spacing + partList.PaddingLeft + partList.PaddingRight;
+        var partRect = partPane.GetComponent<RectTransform>()!;
+        partRect.Pivot = new Vector2(0f, 1f);
+        partRect.AnchoredPosition = new Vector2(-fullWidth / 2f, -Theme.SpaceL);
 
         RepairsList(canvas.Transform);
+        Legend(canvas.Transform);
         ShopWindow(canvas.Transform, shop);
         var window = DetachedWindow(canvas.Transform, container, services);
         detached.OnClick.AddListener(window.OpenWindow);
@@ -138,7 +150,7 @@ public static partial class RepairScenes
     {
         var panel = Widgets.Panel(parent, "Repairs");
         var corner = anchor ?? Screens.TopLeft;
-        panel.RectTransform.Place(corner, offset ?? new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 300f), corner);
+        panel.RectTransform.Place(corner, offset ?? new Vector2(Theme.SpaceL, 96f), new Vector2(380f, 52f), corner);
         var manager = panel.SceneObject.AddComponent<RepairManager>();
         manager.standartSprite = PartIcons.Standard;
         manager.inProgressCountText = Widgets.Label(panel.Transform, "Count", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
@@ -146,6 +158,13 @@ public static partial class RepairScenes
         var scroll = Widgets.ScrollList(panel.Transform, "List", out var content);
         scroll.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, 52f), new Vector2(356f, 236f));
         manager.parent = content.Transform;
+        var fit = panel.SceneObject.AddComponent<ListPanelFit>();
+        fit.view = scroll.RectTransform;
+        fit.content = content;
+        fit.top = 52f;
+        fit.bottom = Theme.SpaceM;
+        fit.rowHeight = RowHeight;
+        fit.maxRows = RepairsVisibleRows;
 
         var template = Widgets.Image(panel.Transform, "Row Template", color: Theme.PaperShade, cornerRadius: Theme.RadiusControl);
         template.RectTransform.SizeDelta = new Vector2(340f, RowHeight);
@@ -161,6 +180,33 @@ public static partial class RepairScenes
         template.SceneObject.SetActive(false);
         manager.pref = row;
         return manager;
+    }
+
+    /// <summary>The key to the diagnosis colours, above the bottom bar on the left; shown while a part is diagnosed.</summary>
+    private static void Legend(Transform parent)
+    {
+        var rows = new (string Term, Color Colour)[]
+        {
+            ("repair-legend-good", PartProperty.GoodColour),
+            ("repair-legend-fair", PartProperty.FairColour),
+            ("repair-legend-poor", PartProperty.PoorColour),
+        };
+        const float rowHeight = 30f;
+        var size = new Vector2(250f, 52f + rows.Length * rowHeight + Theme.SpaceM);
+        var panel = Widgets.Panel(parent, "Legend");
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(Theme.SpaceL, -(PaneHeight + 2 * Theme.SpaceL)), size);
+        Screens.Text(panel.Transform, "Title", "repair-legend-title", Theme.TextBody, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Theme.SpaceM), new Vector2(size.X - 2 * Theme.SpaceL, 32f));
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 52f + i * rowHeight;
+            Widgets.Image(panel.Transform, "Swatch " + (i + 1), color: rows[i].Colour, cornerRadius: Theme.RadiusSmall / 2f)
+                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, y + 3f), new Vector2(24f, 24f));
+            Screens.Text(panel.Transform, "Row " + (i + 1), rows[i].Term, Theme.TextCaption)
+                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL + 36f, y), new Vector2(size.X - 2 * Theme.SpaceL - 36f, rowHeight));
+        }
+        panel.SceneObject.SetActive(false);
+        parent.SceneObject.AddComponent<DiagnosisLegend>().legend = panel.SceneObject;
     }
 
     private static void ShopWindow(Transform parent, ShopManager shop)
@@ -245,6 +291,8 @@ public static partial class RepairScenes
     {
         var canvas = Widgets.Canvas(engine, "Repair Tutorial", TutorialSortOrder);
         var tutorial = canvas.SceneObject.AddComponent<RepairTutorial>();
+        var highlight = canvas.SceneObject.AddComponent<TutorialHighlight>();
+        highlight.tutorial = tutorial;
         tutorial.allParts = parts;
         tutorial.tutorialPart = parts.Count > RepairTutorial.FirstPartEntry ? parts[RepairTutorial.FirstPartEntry].GetComponent<PartProperty>() : null;
         var steps = new (string Text, string Button, Action? Step)[]
@@ -278,5 +326,9 @@ public static partial class RepairScenes
             }).RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -Theme.SpaceL), new Vector2(180f, Theme.ButtonHeight), Screens.BottomRight);
         }
         tutorial.firstTutorialPanel = panels[0];
+        // The first two steps speak of the rear lights, the last two of the tool box.
+        SceneObject? Entry(int index) => parts.Count > index ? parts[index] : null;
+        var spoken = new[] { Entry(RepairTutorial.FirstPartEntry), Entry(RepairTutorial.FirstPartEntry), null, Entry(RepairTutorial.SecondPartEntry), Entry(RepairTutorial.SecondPartEntry) };
+        for (var i = 0; i < panels.Length; i++) highlight.steps.Add((panels[i], spoken[i]));
     }
 }

@@ -34,6 +34,10 @@ public static partial class RepairScenes
     public const float StartPitch = 16f;
     public const float StartYaw = 215f;
 
+    /// <summary>Orbit gains of the workshop camera: a mouse drag across half the window turns it about 180 degrees.</summary>
+    public const float OrbitYawSpeed = 15f;
+    public const float OrbitPitchSpeed = 10f;
+
     /// <summary>The tutorial's scene starts from behind, where its two parts are.</summary>
     public const float TutorialStartYaw = 320f;
 
@@ -96,6 +100,10 @@ public static partial class RepairScenes
         camera.Transform.Position = new Vector3(5f, 3.5f, 6f);
         camera.AddComponent<Camera>().FieldOfView = 50f;
         var orbit = camera.AddComponent<TractorOrbit>();
+        orbit.xSpeed = OrbitYawSpeed;
+        orbit.ySpeed = OrbitPitchSpeed;
+        orbit.groundHeight = 0f;
+        orbit.frameTargets = true;
 
         var lit = new Material(Shader.Standard, "workshop vertex colour");
         var floor = new Material(Shader.Standard, "workshop floor")
@@ -155,10 +163,12 @@ public static partial class RepairScenes
         {
             var o = built.Parts[part.name];
             o.Tag = ComponentInteraction.InteractableTag;
-            var collider = o.AddComponent<BoxCollider>();
-            var (min, max) = o.GetComponent<MeshFilter>()!.Mesh!.Bounds;
-            collider.Center = (min + max) / 2f;
-            collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            foreach (var (min, max) in built.PickBounds[part.name])
+            {
+                var collider = o.AddComponent<BoxCollider>();
+                collider.Center = (min + max) / 2f;
+                collider.Size = Vector3.Max(max - min, new Vector3(0.05f));
+            }
             var property = o.AddComponent<PartProperty>();
             property.part = part;
             properties.Add(property);

@@ -21,7 +21,13 @@ public sealed class CommandLine : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyUp(Key.BackQuote) && cliCanvas is not null) cliCanvas.SetActive(!cliCanvas.ActiveSelf);
+        if (cliCanvas is null) return;
+        // The key's own character is not typed into the line: the field lets go of the keyboard while it is held.
+        if (Engine.Input.GetKeyDown(Key.BackQuote)) inputField?.Blur();
+        if (!Engine.Input.GetKeyUp(Key.BackQuote)) return;
+        cliCanvas.SetActive(!cliCanvas.ActiveSelf);
+        // Opened, the console takes the keyboard at once, so nothing typed before a click is lost.
+        if (cliCanvas.ActiveSelf) inputField?.Focus();
     }
 
     protected override void OnGui()

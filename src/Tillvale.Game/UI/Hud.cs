@@ -22,6 +22,8 @@ public static class Hud
 
         var bar = Widgets.Panel(canvas.Transform, "Bar");
         bar.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Theme.SpaceL), new Vector2(560f, BarHeight));
+        // The bar stays above the pause veil, so its pause button, Back and gear keep working while paused.
+        bar.SceneObject.AddComponent<InterfaceLayer>().Band = LayerBand.Bar;
         var x = Theme.SpaceM;
         if (back is not null)
         {
@@ -36,7 +38,7 @@ public static class Hud
         canvas.SceneObject.AddComponent<GameProfileDisplay>().cash = cash;
 
         var settings = SettingsPanel.Build(engine, canvas.Transform);
-        var pauseFrame = Screens.Overlay(canvas.Transform, "Paused");
+        var pauseFrame = Screens.Overlay(canvas.Transform, "Paused", LayerBand.Veil);
         Screens.Text(pauseFrame.Transform, "Label", "hud-paused", Theme.TextDisplay, TextAnchor.MiddleCenter, bold: true, Theme.Paper)
             .RectTransform.Stretch();
         var pause = canvas.SceneObject.AddComponent<PauseButton>();

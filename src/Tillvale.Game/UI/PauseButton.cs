@@ -1,10 +1,11 @@
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.UI;
 
-/// <summary>Pauses and resumes game time; while paused the pause frame shows.</summary>
+/// <summary>Pauses and resumes game time, by its button or Escape; while paused the pause frame shows.</summary>
 public sealed class PauseButton : Component
 {
     public ITexture? pauseSprite;
@@ -23,7 +24,12 @@ public sealed class PauseButton : Component
         pauseIndicator?.GetComponent<Button>()?.OnClick.AddListener(Pause);
     }
 
-    protected override void Update() => Engine.Time.TimeScale = pause ? 0f : 1f;
+    protected override void Update()
+    {
+        // Escape pauses and resumes, unless it belongs to a text field being typed in.
+        if (Engine.Input.GetKeyDown(Key.Escape) && Ui.FocusedInput(Engine) is null) Pause();
+        Engine.Time.TimeScale = pause ? 0f : 1f;
+    }
 
     public void Pause()
     {

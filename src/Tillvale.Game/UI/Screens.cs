@@ -43,11 +43,12 @@ public static class Screens
         return card;
     }
 
-    /// <summary>A full-screen dimming layer, hidden until shown, holding a card.</summary>
-    public static SceneObject Overlay(Transform parent, string name)
+    /// <summary>A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.</summary>
+    public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal)
     {
         var scrim = Widgets.Image(parent, name, color: Theme.Scrim);
         scrim.RectTransform.Stretch();
+        scrim.SceneObject.AddComponent<InterfaceLayer>().Band = band;
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
     }

@@ -45,7 +45,14 @@ public sealed class HeadlessHost : IHostServices, IDisposable
 
     public List<string> OpenedAddresses { get; } = new();
 
-    void IHostServices.OpenAddress(string address) => OpenedAddresses.Add(address);
+    /// <summary>When off, the host has nothing that opens addresses (no browser): each opening reports failure.</summary>
+    public bool CanOpenAddresses { get; set; } = true;
+
+    Task<bool> IHostServices.OpenAddress(string address)
+    {
+        OpenedAddresses.Add(address);
+        return Task.FromResult(CanOpenAddresses);
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
     public void Step(int frames = 1)

@@ -20,13 +20,18 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the window's width only, 1 with its height only, between them a blend of both.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
-    /// <summary>Pixels per reference unit for a window of <paramref name="screen"/> pixels.</summary>
+    /// <summary>
+    /// Pixels per reference unit for a window of <paramref name="screen"/> pixels: the blend of width and height,
+    /// but never so large that the reference resolution no longer fits, so a narrow or a wide window still
+    /// shows a whole screen laid out for the reference size, with nothing pushed over its neighbour.
+    /// </summary>
     public float ScaleFor(Vector2 screen)
     {
         if (screen.X <= 0f || screen.Y <= 0f) return 1f;
         var byWidth = MathF.Log(screen.X / ReferenceResolution.X);
         var byHeight = MathF.Log(screen.Y / ReferenceResolution.Y);
-        return MathF.Exp(byWidth + (byHeight - byWidth) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        var blend = MathF.Exp(byWidth + (byHeight - byWidth) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        return MathF.Min(blend, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
     }
 
     protected override void OnEnable() => InterfaceSystem.Of(Engine).Register(this);

@@ -113,7 +113,7 @@ public sealed class DrawList
             Add(old, key);
             return;
         }
-        var spans = rich ? RichText.Parse(text, color, bold) : [new TextSpan(text, color, bold)];
+        var spans = rich ? RichText.Parse(text, color, bold, themeTones: true) : [new TextSpan(text, color, bold)];
         if (spans.Count == 0) return;
         var command = TextLayout.Layout(spans, rect, fontSize, anchor, wrap, measurer);
         if (command.Runs.Count > 0) Add(command, key);

@@ -90,11 +90,18 @@ internal sealed class InterfaceSystem
         context.List = drawing;
         context.Measurer = Measurer;
         OrderCanvases(drawCanvases);
-        foreach (var canvas in drawCanvases)
+        // Band by band, each through every canvas: a higher band covers the lower ones of all canvases.
+        // The panels' pass notes which higher bands are shown at all; only those get a pass.
+        var present = 1 << (int)LayerBand.Panels;
+        for (var band = LayerBand.Panels; band <= LayerBand.Modal; band++)
         {
-            context.Alpha = 1f;
-            context.Scale = canvas.ScaleFor(ScreenSize);
-            Emit(canvas.SceneObject, context);
+            if ((present & (1 << (int)band)) == 0) continue;
+            foreach (var canvas in drawCanvases)
+            {
+                context.Alpha = 1f;
+                context.Scale = canvas.ScaleFor(ScreenSize);
+                Emit(canvas.SceneObject, context, band, LayerBand.Panels, ref present);
+            }
         }
         if (OpenDropdown is { IsActiveAndEnabled: true } open)
         {
@@ -184,24 +191,32 @@ internal sealed class InterfaceSystem
 
     // ---- drawing ----
 
-    private static void Emit(SceneObject sceneObject, DrawContext context)
+    /// <summary>Draws what of the object's tree is in <paramref name="band"/>, and marks in <paramref name="present"/> each band met.</summary>
+    private static void Emit(SceneObject sceneObject, DrawContext context, LayerBand band, LayerBand inherited, ref int present)
     {
         if (!sceneObject.ActiveSelf) return;
+        var own = InterfaceLayer.BandOf(sceneObject, inherited);
+        present |= 1 << (int)own;
+        // Nothing under an object sits lower than it, so a higher band's tree has nothing for this pass.
+        if (own > band) return;
         var alpha = context.Alpha;
         if (sceneObject.GetComponent<CanvasGroup>() is { } group) context.Alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (sceneObject.GetComponent<Selectable>() is { LooksDisabled: true }) context.Alpha *= Theme.DisabledAlpha;
         if (context.Alpha > 0f)
         {
+            var drawn = own == band;
             var components = sceneObject.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.Emit(context);
-            var clip = sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view ? view.ScreenRect : (Rect?)null;
+            if (drawn)
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.Emit(context);
+            var clip = drawn && sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view ? view.ScreenRect : (Rect?)null;
             if (clip is { } c) context.List.PushClip(c);
             var children = sceneObject.Transform.Children;
-            for (var i = 0; i < children.Count; i++) Emit(children[i].SceneObject, context);
+            for (var i = 0; i < children.Count; i++) Emit(children[i].SceneObject, context, band, own, ref present);
             if (clip is not null) context.List.PopClip();
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.EmitAfterChildren(context);
+            if (drawn)
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is Widget { IsDestroyed: false, IsActiveAndEnabled: true } w) w.EmitAfterChildren(context);
         }
         context.Alpha = alpha;
     }
@@ -213,26 +228,34 @@ internal sealed class InterfaceSystem
     {
         if (OpenDropdown is { IsActiveAndEnabled: true } open && open.Contains(point)) return open;
         Widget? hit = null;
+        var hitBand = LayerBand.Panels;
         OrderCanvases(hitCanvases);
-        foreach (var canvas in hitCanvases) HitTest(canvas.SceneObject, point, null, ref hit);
+        foreach (var canvas in hitCanvases) HitTest(canvas.SceneObject, point, null, LayerBand.Panels, ref hit, ref hitBand);
         return hit;
     }
 
-    private static void HitTest(SceneObject sceneObject, Vector2 point, Rect? clip, ref Widget? hit)
+    /// <summary>Walks in drawing order: a later widget of the same band, or one of a higher band, is on top.</summary>
+    private static void HitTest(SceneObject sceneObject, Vector2 point, Rect? clip, LayerBand inherited, ref Widget? hit, ref LayerBand hitBand)
     {
         if (!sceneObject.ActiveSelf) return;
         if (sceneObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return;
+        var band = InterfaceLayer.BandOf(sceneObject, inherited);
+        if (band > inherited) clip = null;
         var inClip = clip is not { } c || c.Contains(point);
-        if (inClip)
+        if (inClip && (hit is null || band >= hitBand))
         {
             var components = sceneObject.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Widget { IsDestroyed: false, RaycastTarget: true, IsActiveAndEnabled: true } w && w.Contains(point)) hit = w;
+                if (components[i] is Widget { IsDestroyed: false, RaycastTarget: true, IsActiveAndEnabled: true } w && w.Contains(point))
+                {
+                    hit = w;
+                    hitBand = band;
+                }
         }
         if (sceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view)
             clip = clip is { } outer ? outer.Intersect(view.ScreenRect) : view.ScreenRect;
         var children = sceneObject.Transform.Children;
-        for (var i = 0; i < children.Count; i++) HitTest(children[i].SceneObject, point, clip, ref hit);
+        for (var i = 0; i < children.Count; i++) HitTest(children[i].SceneObject, point, clip, band, ref hit, ref hitBand);
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on the widget's object or its parents.</summary>

@@ -4,7 +4,7 @@ namespace Tillvale.Platform.Interface;
 
 /// <summary>
 /// A text label. With <see cref="RichText"/> on, colour and bold tags (<c>&lt;color=lime&gt;…&lt;/color&gt;</c>)
-/// colour parts of the text. A label with a <see cref="Term"/> shows that term's translation and reads it
+/// colour parts of the text, named colours in the theme's tone that reads on the label's surface. A label with a <see cref="Term"/> shows that term's translation and reads it
 /// again whenever the language changes. A label that does not fit shrinks its type a little before it overflows.
 /// The label keeps its laid-out text and lays it out again only when what it depends on changes.
 /// </summary>
@@ -47,7 +47,7 @@ public class Label : Graphic
     }
 
     /// <summary>The text as styled spans, in the label's colour.</summary>
-    public List<TextSpan> Spans() => RichText ? Interface.RichText.Parse(Text, CurrentColor, Bold) : [new TextSpan(Text, CurrentColor, Bold)];
+    public List<TextSpan> Spans() => RichText ? Interface.RichText.Parse(Text, CurrentColor, Bold, themeTones: true) : [new TextSpan(Text, CurrentColor, Bold)];
 
     /// <summary>The height the text needs at the label's width, in reference units.</summary>
     public float PreferredHeight()

@@ -13,7 +13,11 @@ public readonly record struct TextSpan(string Text, Color Color, bool Bold);
 /// </summary>
 public static class RichText
 {
-    public static List<TextSpan> Parse(string text, Color baseColor, bool baseBold = false)
+    /// <summary>
+    /// The text as spans. With <paramref name="themeTones"/>, a colour name the theme has a tone of is drawn in
+    /// that tone (<see cref="Theme.ToneOf"/>) rather than its pure value, so it reads where the text stands.
+    /// </summary>
+    public static List<TextSpan> Parse(string text, Color baseColor, bool baseBold = false, bool themeTones = false)
     {
         var spans = new List<TextSpan>();
         var colors = new Stack<Color>();
@@ -36,7 +40,7 @@ public static class RichText
             if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), out var tag, out var color))
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), themeTones ? baseColor : null, out var tag, out var color))
                 {
                     Flush();
                     switch (tag)
@@ -62,7 +66,7 @@ public static class RichText
 
     private enum Tag { ColorOpen, ColorClose, BoldOpen, BoldClose }
 
-    private static bool TryTag(ReadOnlySpan<char> body, out Tag tag, out Color color)
+    private static bool TryTag(ReadOnlySpan<char> body, Color? tonesFor, out Tag tag, out Color color)
     {
         color = default;
         tag = default;
@@ -71,9 +75,11 @@ public static class RichText
         if (trimmed.Equals("b", StringComparison.OrdinalIgnoreCase)) { tag = Tag.BoldOpen; return true; }
         if (trimmed.Equals("/b", StringComparison.OrdinalIgnoreCase)) { tag = Tag.BoldClose; return true; }
         const string colorPrefix = "color=";
-        if (trimmed.StartsWith(colorPrefix, StringComparison.OrdinalIgnoreCase) &&
-            Color.TryParse(trimmed[colorPrefix.Length..].ToString(), out color))
+        if (trimmed.StartsWith(colorPrefix, StringComparison.OrdinalIgnoreCase))
         {
+            var value = trimmed[colorPrefix.Length..].ToString();
+            if (!Color.TryParse(value, out color)) return false;
+            if (tonesFor is { } text && Theme.ToneOf(value, text) is { } tone) color = tone;
             tag = Tag.ColorOpen;
             return true;
         }

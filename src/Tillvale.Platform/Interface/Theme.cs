@@ -100,6 +100,32 @@ public static class Theme
     public const float DropdownRowHeight = 44f;
     public const int DropdownMaxVisibleRows = 6;
 
+    // ---- colour names in rich text ----
+    // A named colour in a text is drawn in the theme's tone of it that reads where the text stands: deep
+    // tones on the light paper (at least 4.5:1 against it), light ones on the dark panels.
+    private static readonly Dictionary<string, (Color OnLight, Color OnDark)> NamedTones = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["lime"] = (Color.FromBytes(0x2A, 0x7A, 0x2E), Color.FromBytes(0x9B, 0xDB, 0x72)),
+        ["green"] = (Color.FromBytes(0x2A, 0x7A, 0x2E), Color.FromBytes(0x9B, 0xDB, 0x72)),
+        ["yellow"] = (Color.FromBytes(0x8F, 0x62, 0x00), WheatGold),
+        ["orange"] = (Color.FromBytes(0xA8, 0x4E, 0x0A), Color.FromBytes(0xF5, 0xA5, 0x5C)),
+        ["red"] = (BarnRed, Color.FromBytes(0xF2, 0x82, 0x6C)),
+        ["magenta"] = (Color.FromBytes(0x9C, 0x2A, 0x7A), Color.FromBytes(0xE8, 0x94, 0xD4)),
+        ["lightblue"] = (Color.FromBytes(0x2A, 0x64, 0xA6), Color.FromBytes(0x9C, 0xCA, 0xF4)),
+        ["blue"] = (Color.FromBytes(0x2A, 0x64, 0xA6), Color.FromBytes(0x9C, 0xCA, 0xF4)),
+    };
+
+    /// <summary>
+    /// The theme's tone of a colour <paramref name="name"/> for a text whose own colour is <paramref name="textColor"/>:
+    /// light text stands on a dark surface, dark text on a light one. Null for a name the theme has no tone of.
+    /// </summary>
+    public static Color? ToneOf(string name, Color textColor)
+    {
+        if (!NamedTones.TryGetValue(name.Trim().Trim('"'), out var tones)) return null;
+        var light = 0.2126f * textColor.R + 0.7152f * textColor.G + 0.0722f * textColor.B > 0.5f;
+        return light ? tones.OnDark : tones.OnLight;
+    }
+
     // ---- control styles ----
     public static readonly ColorBlock Primary = ColorBlock.From(Accent, OnAccent);
     public static readonly ColorBlock Secondary = ColorBlock.From(PaperShade, Ink);

@@ -26,6 +26,23 @@ public sealed class Shader
         Textures = { "_MainTex", "_BlendTex" },
     });
 
+    /// <summary>
+    /// A machine's surfaces, ageing with "_Wear" (0 new, 1 derelict). The vertex colour is the
+    /// surface's own colour times "_Colour"; its alpha names the surface: 1 paint, 0.8 bare metal,
+    /// 0.6 rubber, 0.4 glass, 0.2 seat cover, 0 lamp. Paint fades, chips and rusts; bare metal
+    /// tarnishes and rusts; rubber greys and cracks; glass clouds; dirt climbs from the ground.
+    /// "_BlendTex" is the wear map (red rust, green dirt, blue chips, alpha scratches) and
+    /// "_MainTex" a fine surface grain. "_BlendColour" tints paint and bare metal by "_BlendWeight"
+    /// times the colour's alpha, so the default (alpha 0) tints nothing: as a glow round the edges
+    /// and a wash over the paint of strength "_TintWash".
+    /// </summary>
+    public static readonly Shader Machine = new("Tillvale/Machine", new()
+    {
+        Colors = { ["_Colour"] = Color.White, ["_BlendColour"] = new Color(1f, 1f, 1f, 0f) },
+        Floats = { ["_BlendWeight"] = 0f, ["_Wear"] = 0f, ["_TintWash"] = 0.8f },
+        Textures = { "_MainTex", "_BlendTex" },
+    });
+
     /// <summary>Lit like <see cref="Standard"/>, plus a glow of "_EmisColor" × "_MainTex" × "_EmisStrength".</summary>
     public static readonly Shader Emissive = new("Tillvale/Emissive", new()
     {
@@ -94,7 +111,7 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Blend, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, Copy,
+        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)

@@ -3,8 +3,8 @@ namespace Tillvale.Platform.Services;
 /// <summary>What the host does for the application: open an address outside the game.</summary>
 public interface IHostServices
 {
-    /// <summary>Opens a web or mail-to address with the desktop's own opener.</summary>
-    void OpenAddress(string address);
+    /// <summary>Opens a web or mail-to address with the desktop's own opener; the task tells whether something opened it.</summary>
+    Task<bool> OpenAddress(string address);
 }
 
 /// <summary>The application as the game sees it: quit, open an address, version, frame-rate target, platform.</summary>
@@ -21,5 +21,6 @@ public sealed class App(IHostServices host, string platformName)
     /// <summary>Asks the host to end the run after the current frame (the save is flushed on the way out).</summary>
     public void Quit() => QuitRequested = true;
 
-    public void OpenAddress(string address) => host.OpenAddress(address);
+    /// <summary>Opens the address outside the game; the task ends false when nothing on this computer could open it.</summary>
+    public Task<bool> OpenAddress(string address) => host.OpenAddress(address);
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tillvale.Game.Content;
 using Tillvale.Game.Driving;
+using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
@@ -29,9 +31,13 @@ internal sealed class DriveFixture : IDisposable
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    /// <summary>A machine of the model on its rig, with the test-drive body.</summary>
-    public static MachineRig Machine(Engine engine, string model, Vector3 position, float yaw = 0f) =>
-        MachineRig.Build(engine, model, position, Rotations.FromEuler(0f, yaw, 0f), DriveTestScene.StandInMachine(engine, model));
+    /// <summary>A machine of the model on its rig, with the test-drive body and the machine's condition (and so its tank).</summary>
+    public static MachineRig Machine(Engine engine, string model, Vector3 position, float yaw = 0f)
+    {
+        var visual = DriveTestScene.StandInMachine(engine, model);
+        visual.AddComponent<TractorCondition>().tractor = GameContent.Machine(engine, model);
+        return MachineRig.Build(engine, model, position, Rotations.FromEuler(0f, yaw, 0f), visual);
+    }
 
     public static SceneObject Wall(Engine engine, string name, Vector3 centre, Vector3 size)
     {

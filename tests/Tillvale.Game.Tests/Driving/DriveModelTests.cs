@@ -68,7 +68,7 @@ public class DriveModelTests
         {
             yard.Host.Step();
             Assert.True(car.braked);
-            AssertWheels(car, 0f, car.maxBrakeTorque * SimpleCarControllerOG.BrakeFactor);
+            AssertWheels(car, 0f, car.maxBrakeTorque * FourWheelDriveModel.BrakeFactor);
         }
         Assert.True(Vector3.Distance(parked, machine.Root.Transform.Position) < 0.02f, "held in place");
 
@@ -185,6 +185,31 @@ public class DriveModelTests
         Assert.Contains(yard.Engine.Log.Recent, l => l.Text == "Throttle Reset value");
         yard.Host.RunSeconds(3f);
         Assert.True(machine.Body.Velocity.Length() < 0.1f, "the machine stopped on its brakes");
+    }
+
+    [Fact]
+    public void SimpleCarControllerDrivesOnASetThrottleAndSteersFromTheKeyboard()
+    {
+        var (yard, machine) = OneMachine();
+        using var run = yard;
+        var og = machine.Controller;
+        og.Enabled = false;
+        var simple = machine.Root.AddComponent<SimpleCarController>();
+        (simple.WheelFL, simple.WheelFR, simple.WheelRL, simple.WheelRR) = (og.WheelFL, og.WheelFR, og.WheelRL, og.WheelRR);
+        simple.WheelFLtrans = og.WheelFLtrans;
+
+        simple.driveInput = 0.5f;
+        yard.Host.Input.PressKey(Key.A);
+        yard.Host.RunSeconds(2f);
+
+        Assert.Equal((-30f, -30f), (simple.WheelFL!.SteerAngle, simple.WheelFR!.SteerAngle));
+        Assert.All(machine.Wheels, w => Assert.Equal((500f, 0f), (w.MotorTorque, w.BrakeTorque)));
+        Assert.True(DriveFixture.ForwardSpeed(machine) > 0.5f);
+        Assert.InRange(machine.Root.Transform.EulerAngles.Y, 180f, 355f);
+
+        simple.driveInput = 0f;
+        yard.Host.Step();
+        Assert.All(machine.Wheels, w => Assert.Equal((0f, simple.maxBrakeTorque * FourWheelDriveModel.BrakeFactor), (w.MotorTorque, w.BrakeTorque)));
     }
 
     [Fact]

@@ -181,16 +181,19 @@ public class FarmDrivingTests
             input.SetTarget(machine.SceneObject);
             ui.DriveMode();
             host.Find<Slider>("UIGroup/Drive Controls/Throttle").Value = 1f;
-            host.RunSeconds(2f);
-            host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 1f;
+            var travelled = 0f;
+            var last = machine.Position;
             var lowest = 1f;
-            for (var i = 0; i < 200; i++)
+            for (var i = 0; i < 300; i++)
             {
+                if (i == 100) host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 1f;
                 host.Step();
+                travelled += System.Numerics.Vector3.Distance(last, machine.Position);
+                last = machine.Position;
                 lowest = MathF.Min(lowest, System.Numerics.Vector3.Dot(machine.Up, System.Numerics.Vector3.UnitY));
             }
             Assert.True(lowest > 0.8f, $"{machine.SceneObject.Name} leaned to {lowest}");
-            Assert.True(System.Numerics.Vector3.Distance(start, machine.Position) > 5f, $"{machine.SceneObject.Name} did not move from {start} (it stands at {machine.Position})");
+            Assert.True(travelled > 8f, $"{machine.SceneObject.Name} went only {travelled} m from {start}");
             host.Find<Slider>("UIGroup/Drive Controls/Throttle").Value = 0f;
             host.Find<Slider>("UIGroup/Drive Controls/Steering").Value = 0f;
             host.RunSeconds(3f);

@@ -41,6 +41,17 @@ internal static class FarmFixture
 
     public static FarmManager Manager => FarmManager.instance!;
 
+    /// <summary>The repair button of the machine pane, which <see cref="OpenMachinePane"/> shows.</summary>
+    public const string RepairButton = "UIGroup/Machine Pane/Buttons/Repair";
+
+    /// <summary>Walks up to the farm's tractor (or harvester) and acts on it, which opens its pane.</summary>
+    public static void OpenMachinePane(HeadlessHost host, bool harvester = false)
+    {
+        FarmSceneTests.WalkUpTo(host, harvester ? Manager.harvesterPosition! : Manager.tractorPosition!);
+        host.PressKey(Platform.Input.Key.E);
+        Assert.True(host.Shown("UIGroup/Machine Pane"));
+    }
+
     public static SceneObject Player(HeadlessHost host) => host.Engine.FindWithTag(Scenes.FarmScenes.PlayerTag)!;
 
     public static Vector3 Stored(HeadlessHost host, string key) => host.Engine.Prefs.GetVector3(key);

@@ -62,6 +62,29 @@ public class GateTests
     }
 
     [Fact]
+    public void ALinkThatNothingCanOpenShowsItsAddressInASmallWindow()
+    {
+        using var host = GameHost.Start();
+        host.CanOpenAddresses = false;
+        host.Click(host.Find<Button>(Privacy + "/Card/Read"));
+        host.Step();
+        Assert.True(host.Shown("Gate/Link Failed"));
+        Assert.Equal("https://tillvale.example/privacy", host.Find<Label>("Gate/Link Failed/Card/Address").Text);
+        host.Click(host.Find<Button>("Gate/Link Failed/Card/Close"));
+        Assert.False(host.Shown("Gate/Link Failed"));
+
+        host.Click(host.Find<Button>(Privacy + "/Card/Contact"));
+        host.Step();
+        Assert.Equal("support@tillvale.example", host.Find<Label>("Gate/Link Failed/Card/Address").Text);
+        host.Click(host.Find<Button>("Gate/Link Failed/Card/Close"));
+
+        host.CanOpenAddresses = true;
+        host.Click(host.Find<Button>(Privacy + "/Card/Read"));
+        host.Step();
+        Assert.False(host.Shown("Gate/Link Failed"));
+    }
+
+    [Fact]
     public void LinksAndTheContactAddressGoToTheDesktopOpenerAndDeclineQuits()
     {
         using var host = GameHost.Start();

@@ -11,7 +11,7 @@ internal static class PlayedSave
     public const int Rank = 2;
     public const string Model = "TractorT40";
 
-    /// <summary>A new game, the first farm, the T-40's repair scene (whose first visit rolls a worn
+    /// <summary>A new game, Oak Hollow (the T-40's farm), the T-40's repair scene (whose first visit rolls a worn
     /// machine), the cash at <see cref="Cash"/> and the rank at <see cref="Rank"/>, then quit. "Game played" is what the start tutorial
     /// will set; nothing sets it yet, so it is set here to let Continue through.</summary>
     public static void Make(string folder)
@@ -19,9 +19,10 @@ internal static class PlayedSave
         using var host = GameHost.AtMainMenu(folder);
         host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
         host.WaitForScene(SceneNames.MapSelection);
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
-        host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Oak Hollow Farm/Travel"));
+        host.WaitForScene(SceneNames.Map02);
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Click(host.Find<Button>(Farm.FarmFixture.RepairButton));
         host.WaitForScene(SceneNames.AgrotechnicT40);
         PlayerProfile.Instance!.SetCash(Cash);
         PlayerProfile.Instance.profile.rank = Rank;

@@ -37,7 +37,7 @@ public sealed class QuitAtEveryFrameTests : IDisposable
     {
         Change.GateToMenu => SceneNames.MainMenu,
         Change.MenuToMap => SceneNames.MapSelection,
-        Change.MapToFarm => SceneNames.Map01,
+        Change.MapToFarm => SceneNames.Map02,
         _ => SceneNames.AgrotechnicT40,
     };
 
@@ -145,16 +145,24 @@ public sealed class QuitAtEveryFrameTests : IDisposable
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         if (change == Change.MenuToMap) return;
         host.WaitForScene(SceneNames.MapSelection);
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Oak Hollow Farm/Travel"));
         if (change == Change.MapToFarm) return;
-        host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>($"Farm/Farm/{Model}"));
+        host.WaitForScene(SceneNames.Map02);
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Click(host.Find<Button>(Farm.FarmFixture.RepairButton));
     }
 
-    /// <summary>Every value of <paramref name="before"/> is still there, the same; keys the game adds may appear.</summary>
+    private static bool IsFarmPlace(string key) =>
+        key.EndsWith(FarmManager.PlayerPositionKey, StringComparison.Ordinal) || key.EndsWith(FarmManager.TractorPositionKey, StringComparison.Ordinal)
+        || key.EndsWith(FarmManager.HarvesterPositionKey, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Every value of <paramref name="before"/> is still there, the same; keys the game adds may appear.
+    /// A farm's saved places are rewritten on every pause as its machines rest on their springs, so they are only required to stay.
+    /// </summary>
     private static void AssertKept(Dictionary<string, (string Type, object? Value)> before, Dictionary<string, (string Type, object? Value)> after, string when)
     {
-        var changed = before.Where(row => !after.TryGetValue(row.Key, out var now) || !Equals(now, row.Value))
+        var changed = before.Where(row => !after.TryGetValue(row.Key, out var now) || (!Equals(now, row.Value) && !IsFarmPlace(row.Key)))
             .Select(row => $"{row.Key}: {row.Value.Value} became {(after.TryGetValue(row.Key, out var now) ? now.Value : "missing")}")
             .ToList();
         Assert.True(changed.Count == 0, $"{when}: {string.Join("; ", changed)}");

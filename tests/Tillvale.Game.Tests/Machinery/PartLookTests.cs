@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Tillvale.Game.Art;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
@@ -11,10 +12,13 @@ namespace Tillvale.Game.Tests.Machinery;
 /// <summary>Every change of a part's state shows at once: on the part, on the machine's wear and in the labels.</summary>
 public class PartLookTests
 {
-    /// <summary>Everything that decides how the part is drawn: its material slots and their properties.</summary>
+    /// <summary>
+    /// Everything that decides how the part is drawn as it stands: its material slots and their
+    /// properties, but for how strongly the view shows the diagnosis colour (stronger with the part alone).
+    /// </summary>
     private static string Look(PartProperty part) =>
         string.Join(" | ", part.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m =>
-            $"{m.Shader} {string.Join(",", m.Floats.OrderBy(f => f.Key).Select(f => $"{f.Key}={f.Value}"))} "
+            $"{m.Shader} {string.Join(",", m.Floats.Where(f => f.Key != MachineModels.TintWashProperty).OrderBy(f => f.Key).Select(f => $"{f.Key}={f.Value}"))} "
             + $"{string.Join(",", m.Colors.OrderBy(c => c.Key).Select(c => $"{c.Key}={c.Value}"))} "
             + $"{string.Join(",", m.Textures.OrderBy(t => t.Key).Select(t => $"{t.Key}={(t.Value is null ? 0 : RuntimeHelpers.GetHashCode(t.Value))}"))}"));
 

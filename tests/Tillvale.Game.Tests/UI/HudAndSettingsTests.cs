@@ -83,9 +83,7 @@ public class HudAndSettingsTests
     [Fact]
     public void ThePauseButtonStopsGameTimeAndPhysicsUntilPressedAgain()
     {
-        using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-        host.WaitForScene(SceneNames.MapSelection);
+        using var host = OnTheMap();
         var pauseIcon = host.Find<Button>("HUD/Bar/Pause");
         host.Click(pauseIcon);
         var steps = host.Engine.Time.FixedStepCount;
@@ -93,10 +91,99 @@ public class HudAndSettingsTests
         Assert.Equal(0f, host.Engine.Time.TimeScale);
         Assert.Equal(steps, host.Engine.Time.FixedStepCount);
         Assert.True(host.Shown("HUD/Paused"));
-        host.Find<PauseButton>("HUD").Pause();
+
+        // The veil leaves the bar reachable: Back and the gear are what a click there meets, and the same button resumes.
+        foreach (var path in new[] { "HUD/Bar/Back", "HUD/Bar/Settings", "HUD/Bar/Pause" })
+            Assert.True(Meets(host, host.Find<Widget>(path)), path);
+        host.Click(pauseIcon);
         host.Step(2);
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         Assert.False(host.Shown("HUD/Paused"));
+        Assert.False(host.Find<PauseButton>("HUD").IsPaused);
+    }
+
+    [Fact]
+    public void EscapePausesAndResumesButNotWhileTheConsoleLineHasTheKeyboard()
+    {
+        using var host = OnTheMap();
+        var pause = host.Find<PauseButton>("HUD");
+        host.PressKey(Key.Escape);
+        Assert.True(pause.IsPaused && host.Shown("HUD/Paused"));
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        host.PressKey(Key.Escape);
+        Assert.False(pause.IsPaused || host.Shown("HUD/Paused"));
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+
+        host.PressKey(Key.BackQuote);
+        host.PressKey(Key.Escape);
+        Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void WhilePausedThePausedTextDrawsAboveTheTutorialAndTheSettingsAboveIt()
+    {
+        using var host = Machinery.RepairFixture.Open(SceneNames.AgrotechnicNewFarm, tutorialSeen: false);
+        Assert.True(host.Shown("Repair Tutorial/Step 1"));
+        host.Click(host.Find<Button>("HUD/Bar/Pause"));
+        var paused = host.Find<Label>("HUD/Paused/Label").Text;
+        var step = host.Find<Label>("Repair Tutorial/Step 1/Text").Text;
+        var texts = Ui.BuildDrawList(host.Engine).Texts().ToList();
+        Assert.True(texts.IndexOf(paused) > texts.FindIndex(t => t.Length > 8 && step.Contains(t)), string.Join(" | ", texts));
+        // The tutorial's button lies under the veil; a click there does nothing.
+        var next = host.Find<Button>("Repair Tutorial/Step 1/Next");
+        host.Click(next);
+        Assert.True(host.Shown("Repair Tutorial/Step 1"));
+
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        Assert.True(host.Shown("HUD/Settings Menu/Settings"));
+        var done = host.Find<Button>("HUD/Settings Menu/Settings/Card/Done");
+        Assert.True(Meets(host, done));
+        host.Click(done);
+        host.Click(host.Find<Button>("HUD/Bar/Pause"));
+        host.Click(next);
+        Assert.True(host.Shown("Repair Tutorial/Step 2"));
+    }
+
+    [Fact]
+    public void TheSettingsWindowOpenedOnAFarmCoversTheFarmsPanels()
+    {
+        using var host = OnTheMap();
+        host.Click(host.Engine.AllObjects(includeInactive: false).First(o => o.Name == "Travel").GetComponent<Button>()!);
+        host.StepUntil(() => host.Engine.FindFirst<FarmManager>() is not null, 300);
+        host.Step(3);
+        // The machine pane and the shop open, so that the window has panels under it.
+        Farm.FarmFixture.OpenMachinePane(host);
+        host.Engine.FindFirst<UIControl>()!.shopGroup!.SetActive(true);
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        var done = host.Find<Button>("HUD/Settings Menu/Settings/Card/Done");
+        Ui.ForceLayout(host.Engine);
+        var under = new[] { "UIGroup/Machine Pane", "UIGroup/Shop Group" }.Select(p => host.Find<Widget>(p))
+            .FirstOrDefault(w => w.ScreenRect.Intersect(done.ScreenRect).Width > 0);
+        Assert.True(under is not null, "the test needs the window over a farm panel");
+        Assert.True(Meets(host, done));
+        var texts = Ui.BuildDrawList(host.Engine).Texts().ToList();
+        var panelText = under.SceneObject.GetComponentsInChildren<Label>().First(l => l.Text.Length > 0).Text;
+        Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(panelText));
+    }
+
+    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar.</summary>
+    private static Platform.Hosting.HeadlessHost OnTheMap()
+    {
+        var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
+        host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
+        host.WaitForScene(SceneNames.MapSelection);
+        return host;
+    }
+
+    /// <summary>Whether a click on the widget's centre meets the widget (or its own caption) rather than something over it.</summary>
+    private static bool Meets(Platform.Hosting.HeadlessHost host, Widget widget)
+    {
+        Ui.ForceLayout(host.Engine);
+        var rect = widget.ScreenRect;
+        var centre = new System.Numerics.Vector2(rect.X + rect.Width / 2f, host.Input.ScreenSize.Y - (rect.Y + rect.Height / 2f));
+        for (var t = Ui.WidgetAt(host.Engine, centre)?.Transform; t is not null; t = t.Parent)
+            if (t == widget.Transform) return true;
+        return false;
     }
 
     [Fact]
@@ -166,6 +253,34 @@ public class HudAndSettingsTests
         host.Step(3);
         Assert.Equal("", console.inputField!.Text);
         Assert.Equal(1, console.CLHistory!.Text.Split('\n').Count(l => l.Contains("help you")));
+    }
+
+    [Fact]
+    public void OpeningTheConsoleGivesItsLineTheKeyboardSoNothingTypedIsLost()
+    {
+        using var host = GameHost.AtMainMenu();
+        var console = host.Engine.FindFirst<Game.UI.CommandLine>()!;
+        host.Input.PressKey(Key.BackQuote);
+        host.Input.TypeCharacter('`');
+        host.Step();
+        host.Input.ReleaseKey(Key.BackQuote);
+        host.Step(2);
+        Assert.True(console.inputField!.IsFocused);
+        foreach (var c in "hello") host.Input.TypeCharacter(c);
+        host.Step();
+        Assert.Equal("hello", console.inputField.Text);
+        host.Input.PressKey(Key.Return);
+        host.Step(3);
+        Assert.Contains("Hello to you!", console.CLHistory!.Text);
+
+        // Closing with the same key types no back quote into the line.
+        host.Input.PressKey(Key.BackQuote);
+        host.Input.TypeCharacter('`');
+        host.Step();
+        host.Input.ReleaseKey(Key.BackQuote);
+        host.Step(2);
+        Assert.False(host.Shown("Developer Console/Console"));
+        Assert.Equal("", console.inputField.Text);
     }
 
     [Fact]

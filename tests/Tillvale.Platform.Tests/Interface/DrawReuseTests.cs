@@ -28,7 +28,7 @@ public class DrawReuseTests
         label.Text = "Harvest <color=lime>done</color>";
         var changed = Drawn(label);
         Assert.Equal("Harvest done", string.Concat(changed.Runs.Select(r => r.Text)));
-        Assert.Equal(Color.Lime, changed.Runs[^1].Color);
+        Assert.Equal(Theme.ToneOf("lime", Theme.Ink), changed.Runs[^1].Color);
 
         label.RectTransform.AnchoredPosition = new Vector2(120, 100);
         var moved = Drawn(label);

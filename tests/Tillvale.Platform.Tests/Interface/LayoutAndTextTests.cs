@@ -12,11 +12,13 @@ public class LayoutAndTextTests
         // Window; then a top-right badge, a bottom-centre bar, a stretched header and a centred dialog.
         { 1280, 720, new(1060, 20, 200, 100), new(440, 640, 400, 60), new(16, 16, 1248, 80), new(340, 160, 600, 400) },
         { 1920, 1080, new(1590, 30, 300, 150), new(660, 960, 600, 90), new(24, 24, 1872, 120), new(510, 240, 900, 600) },
-        // A taller window scales by the blend of width and height (√(1 × 1.6) ≈ 1.265).
-        { 1280, 1152, new(1280 - 20 * 1.2649f - 200 * 1.2649f, 20 * 1.2649f, 200 * 1.2649f, 100 * 1.2649f),
-            new(640 - 200 * 1.2649f, 1152 - 20 * 1.2649f - 60 * 1.2649f, 400 * 1.2649f, 60 * 1.2649f),
-            new(16 * 1.2649f, 16 * 1.2649f, 1280 - 32 * 1.2649f, 80 * 1.2649f),
-            new(640 - 300 * 1.2649f, 576 - 200 * 1.2649f, 600 * 1.2649f, 400 * 1.2649f) },
+        // A taller window would scale by the blend of width and height (√(1 × 1.6) ≈ 1.265), but then the reference
+        // width would no longer fit: it keeps the width's scale of 1.
+        { 1280, 1152, new(1060, 20, 200, 100), new(440, 1072, 400, 60), new(16, 16, 1248, 80), new(340, 376, 600, 400) },
+        // A narrow window shows the whole reference width at half size; nothing overlaps its neighbour.
+        { 640, 720, new(530, 10, 100, 50), new(220, 680, 200, 30), new(8, 8, 624, 40), new(170, 260, 300, 200) },
+        // A wide one is held to the height's scale (1.5), not the blend (≈ 1.73).
+        { 2560, 1080, new(2560 - 330, 30, 300, 150), new(980, 960, 600, 90), new(24, 24, 2512, 120), new(830, 240, 900, 600) },
     };
 
     [Theory]
@@ -71,6 +73,37 @@ public class LayoutAndTextTests
         Assert.Equal(expected, spans.Select(s => $"{s.Text}|{Name(s.Color)}|{(s.Bold ? "bold" : "regular")}"));
     }
 
+    public static TheoryData<string, bool> NamedColours => new()
+    {
+        { "lime", false }, { "yellow", false }, { "red", false },
+        { "lime", true }, { "yellow", true }, { "red", true }, { "magenta", true }, { "lightblue", true },
+    };
+
+    /// <summary>A label in ink stands on the paper cards; one in paper stands on the dark panels. Each named colour must read there.</summary>
+    [Theory]
+    [MemberData(nameof(NamedColours))]
+    public void NamedColoursAreDrawnInThemeTonesThatReadOnTheLabelsSurface(string name, bool onDark)
+    {
+        using var ui = new InterfaceFixture();
+        var (ink, surface) = onDark ? (Theme.Paper, Theme.Night) : (Theme.Ink, Theme.Paper);
+        var label = Widgets.Label(ui.Root, "l", $"Condition: <color={name}>60%</color>", 20, ink);
+        label.RectTransform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 40));
+        ui.Settle();
+
+        var run = Assert.Single(Assert.Single(Ui.BuildDrawList(ui.Engine).Commands.OfType<TextCommand>()).Runs, r => r.Text == "60%");
+        Assert.True(Contrast(run.Color, surface) >= 4.5f, $"{name} on {(onDark ? "dark" : "paper")}: {Contrast(run.Color, surface):F2}:1");
+        Assert.NotEqual(ink, run.Color);
+        Assert.Equal("Condition: 60%", string.Concat(RichText.Parse(label.Text, ink).Select(s => s.Text)));
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     [Fact]
     public void ALabelDrawsItsRichTextRunsInTheirColoursAndWrapsToItsWidth()
     {
@@ -82,7 +115,7 @@ public class LayoutAndTextTests
 
         var text = Assert.Single(Ui.BuildDrawList(ui.Engine).Commands.OfType<TextCommand>());
         var lime = Assert.Single(text.Runs, r => r.Text == "100%");
-        Assert.Equal(Color.Lime, lime.Color);
+        Assert.Equal(Theme.ToneOf("lime", Theme.Ink), lime.Color);
         Assert.All(text.Runs.Where(r => r.Text != "100%"), r => Assert.Equal(Theme.Ink, r.Color));
         var lines = text.Runs.Select(r => r.Position.Y).Distinct().Count();
         Assert.True(lines >= 2, $"expected wrapping, got {lines} line(s)");

@@ -1,0 +1,51 @@
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Interface;
+
+namespace Tillvale.Desktop.Tests;
+
+/// <summary>Pausing in the real window: the pause button and Escape both pause and resume, and the veil leaves the bar clear.</summary>
+public sealed class PauseWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-pause-window-" + Guid.NewGuid().ToString("N"));
+
+    public PauseWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Shot(string name) => Path.Combine(folder, name + ".png");
+
+    [Fact]
+    public void ThePauseButtonAndEscapeEachPauseAndResume()
+    {
+        // The pause button's centre on the in-game bar at 1280 × 720 (the bar's right end, left of the gear).
+        var pause = $"{Theme.SpaceL + 560f - (52f + 2 * Theme.SpaceM) - 26f:0} {Theme.SpaceL + 32f:0}";
+        var script = Path.Combine(folder, "pause.txt");
+        // A screenshot is taken at the end of its frame, so each is followed by a frame before the next input.
+        File.WriteAllLines(script,
+        [
+            "wait 3", $"screenshot {Shot("running")}", "wait 2 frames",
+            $"click {pause}", "wait 0.5", $"screenshot {Shot("paused")}", "wait 2 frames",
+            $"click {pause}", "wait 0.5", $"screenshot {Shot("resumed")}", "wait 2 frames",
+            "key press esc", "wait 0.5", $"screenshot {Shot("escaped")}", "wait 2 frames",
+            "key press esc", "wait 0.5", $"screenshot {Shot("back")}", "wait 2 frames",
+            "quit",
+        ]);
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+            window: true, TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, output);
+
+        // The veil dims the workshop; the bar stays as bright as before.
+        static float Brightness(Picture p)
+        {
+            var (r, g, b) = p.At(1000, 560);
+            return r + g + b;
+        }
+        var shots = new[] { "running", "paused", "resumed", "escaped", "back" }.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        foreach (var (veiled, clear) in new[] { ("paused", "running"), ("paused", "resumed"), ("escaped", "resumed"), ("escaped", "back") })
+            Assert.True(Brightness(shots[veiled]) < 0.8f * Brightness(shots[clear]),
+                $"{veiled} ({Brightness(shots[veiled]):F2}) is not dimmer than {clear} ({Brightness(shots[clear]):F2})");
+        var paper = Theme.Paper;
+        foreach (var (name, shot) in shots)
+            Assert.True(shot.Near(300, 48, paper.R, paper.G, paper.B), $"{name}: the bar is covered");
+    }
+}
