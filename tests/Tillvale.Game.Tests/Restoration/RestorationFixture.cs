@@ -64,7 +64,26 @@ internal static class RestorationFixture
             walker.Look.LookDelta = new Vector2(sign * error / walker.Look.XSensitivity, 0f);
             host.Step();
         }
+        var pitchSign = 1f;
+        var lastPitch = float.MaxValue;
+        for (var pass = 0; pass < 6; pass++)
+        {
+            var error = PitchError(host, point);
+            if (MathF.Abs(error) < 0.05f) break;
+            if (MathF.Abs(error) > MathF.Abs(lastPitch)) pitchSign = -pitchSign;
+            lastPitch = error;
+            walker.Look.LookDelta = new Vector2(0f, pitchSign * error / walker.Look.YSensitivity);
+            host.Step();
+        }
         host.Step(3);
+    }
+
+    private static float PitchError(HeadlessHost host, Vector3 point)
+    {
+        var eye = Eye(host).Transform;
+        var f = eye.Forward;
+        var d = Vector3.Normalize(point - eye.Position);
+        return (MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(f.Y, -1f, 1f))) / Rotations.DegToRad;
     }
 
     private static float YawError(HeadlessHost host, Vector3 point)
