@@ -24,6 +24,7 @@ public sealed class DecorManager : Component
     public Label? txtFarmValue;
 
     private DecorLevels? saved;
+    private float shownValue = float.NaN;
 
     /// <summary>The levels of the four farms; setting them writes them to the store at once.</summary>
     public DecorLevels? SavedDecorInfo
@@ -46,6 +47,12 @@ public sealed class DecorManager : Component
     }
 
     protected override void Start() => ShowFarmValue();
+
+    /// <summary>The value label follows the farm's value, which painting raises too.</summary>
+    protected override void Update()
+    {
+        if (Live(FarmManager.instance) && FarmManager.instance.farmProfile.value != shownValue) ShowFarmValue();
+    }
 
     /// <summary>The stored record, or a fresh one (nothing bought) when there is none or it cannot be read.</summary>
     private DecorLevels Stored()
@@ -99,8 +106,9 @@ public sealed class DecorManager : Component
 
     private void ShowFarmValue()
     {
-        if (txtFarmValue is not null && Live(FarmManager.instance))
-            txtFarmValue.Text = "$ " + FarmManager.instance.farmProfile.value.ToString(CultureInfo.CurrentCulture);
+        if (txtFarmValue is null || !Live(FarmManager.instance)) return;
+        shownValue = FarmManager.instance.farmProfile.value;
+        txtFarmValue.Text = "$ " + shownValue.ToString(CultureInfo.CurrentCulture);
     }
 
     private int Clamped(int level) => Math.Clamp(level, -1, decorLeveledObjects.Length - 1);

@@ -238,7 +238,7 @@ public static class FarmsteadInterface
     {
         var material = Props.VertexColour();
         var hammer = engine.Create("Hammer", collision.Transform);
-        hammer.Transform.LocalPosition = new Vector3(0.32f, -0.3f, 0.6f);
+        hammer.Transform.LocalPosition = new Vector3(0.36f, -0.34f, 0.9f);
         hammer.Transform.LocalRotation = Rotations.FromEuler(-20f, -15f, 0f);
         hammer.AddComponent<MeshFilter>().Mesh = new MeshBuilder()
             .Add(ProceduralMeshes.BevelledBox(new Vector3(0.05f, 0.36f, 0.05f), 0.01f), new Vector3(0f, 0.06f, 0f), Palette.Fence)
@@ -249,7 +249,7 @@ public static class FarmsteadInterface
         hammer.SetActive(false);
 
         var roller = engine.Create("Roller", collision.Transform);
-        roller.Transform.LocalPosition = new Vector3(0.3f, -0.32f, 0.7f);
+        roller.Transform.LocalPosition = new Vector3(0.34f, -0.36f, 0.95f);
         roller.Transform.LocalRotation = Rotations.FromEuler(-35f, -10f, 0f);
         roller.AddComponent<MeshFilter>().Mesh = new MeshBuilder()
             .Add(ProceduralMeshes.BevelledBox(new Vector3(0.04f, 0.4f, 0.04f), 0.01f), new Vector3(0f, 0f, 0f), Palette.TractorOrange)

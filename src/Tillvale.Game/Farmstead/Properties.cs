@@ -168,7 +168,12 @@ public sealed class Properties : Component, IReplaceable
         {
             var paints = ItemDatabase.instance.structurePaints;
             var n = prefs.GetIndex(TexturePrefix + suffix, -1, paints.Length);
-            if (n >= 0) material.SetTexture(BlendTex, ItemDatabase.TextureOf(paints[n]));
+            if (n >= 0)
+            {
+                // Our paints share their textures and differ by colour, so the colour comes back with the paint.
+                material.SetTexture(BlendTex, ItemDatabase.TextureOf(paints[n]));
+                material.SetColor(BlendColour, paints[n].color);
+            }
             else Engine.Log.Warning($"Properties: {Name} holds a paint the catalogue does not have; its paint stays as it was.");
         }
         if (prefs.HasKey(ColorPrefix + suffix))

@@ -28,7 +28,8 @@ public sealed class WorkPaneInfo : Component
     {
         if (collision?.target is { IsAlive: true } target)
         {
-            foreach (var name in names) name.Text = target.Name;
+            var shown = target.GetComponent<Properties>() is not null && target.Transform.Parent is { } building ? building.SceneObject.Name + " " + target.Name : target.Name;
+            foreach (var name in names) name.Text = shown;
             if (price is not null && target.GetComponent<ObjectSale>()?.saleable is { } s) price.Text = "$" + s.cost.ToString(CultureInfo.CurrentCulture);
         }
         if (coverage is not null && collision?.propertiesEl is { } p)
