@@ -18,7 +18,10 @@ public static class WornMeshes
     public const int MaxSplits = 3;
 
     /// <summary>Share of the cells that fall out, per worn step.</summary>
-    public const float HolesPerStep = 0.07f;
+    public const float HolesPerStep = 0.035f;
+
+    /// <summary>Holes are placed on a board's middle: each face is taken this far in along its normal, so both faces of a board lose the same cells.</summary>
+    public const float HalfBoard = 0.1f;
 
     /// <summary>Sag of the top edge, as a share of the piece's height, per worn step.</summary>
     public const float SagPerStep = 0.025f;
@@ -89,9 +92,10 @@ public static class WornMeshes
         foreach (var t in triangles)
         {
             var centre = (t[0].Position + t[1].Position + t[2].Position) / 3f;
-            // The wall's two faces share a cell, so a hole goes right through.
-            if (Hash(Cell(centre), seed) < HolesPerStep * step) continue;
-            var stained = Hash(Cell(centre), seed + 17) < StainPerStep * step;
+            var normal = t[0].Normal + t[1].Normal + t[2].Normal;
+            var middle = normal.LengthSquared() > 1e-12f ? centre - Vector3.Normalize(normal) * HalfBoard : centre;
+            // The board's two faces share a cell, so a hole goes right through.
+            if (Hash(Cell(middle), seed) < HolesPerStep * step) continue;
             foreach (var v in t)
             {
                 var across = 2f * (v.Position.X - min.X) / size.X - 1f;
@@ -100,6 +104,8 @@ public static class WornMeshes
                 positions.Add(v.Position - new Vector3(0f, sag, 0f));
                 normals.Add(v.Normal);
                 uvs.Add(v.Uv);
+                // Stains by corner, so they fade across the boards instead of following the triangles.
+                var stained = Hash(Cell(v.Position), seed + 17) < StainPerStep * step;
                 colours.Add(stained ? v.Colour * stain : v.Colour);
             }
         }
