@@ -111,9 +111,11 @@ public static class FarmsteadInterface
             info.Saved();
         }, Theme.Secondary);
         Add("Close", control.FPMode, Theme.Secondary);
-        info.saved = Widgets.Label(pane.Transform, "Saved", "Saved", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true);
-        info.saved.RectTransform.Place(Screens.TopCentre, new Vector2(0f, -34f), new Vector2(200f, 30f), Screens.TopCentre);
-        info.saved.SceneObject.SetActive(false);
+        var saved = Widgets.Panel(pane.Transform, "Saved");
+        saved.RectTransform.Place(Screens.TopCentre, new Vector2(0f, -44f), new Vector2(160f, 36f), Screens.TopCentre);
+        Widgets.Label(saved.Transform, "Text", "Saved", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch();
+        info.saved = saved.SceneObject;
+        saved.SceneObject.SetActive(false);
         return pane.SceneObject;
     }
 

@@ -14,14 +14,14 @@ public sealed class WorkPaneInfo : Component
     public List<Label> names = new();
     public Label? price;
     public Label? coverage;
-    public Label? saved;
+    public SceneObject? saved;
 
     private float savedLeft;
 
     public void Saved()
     {
         savedLeft = SavedSeconds;
-        saved?.SceneObject.SetActive(true);
+        saved?.SetActive(true);
     }
 
     protected override void Update()
@@ -36,6 +36,6 @@ public sealed class WorkPaneInfo : Component
             coverage.Text = "Covered " + Math.Min(100f, p.GetBlendWeight() * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
         if (savedLeft <= 0f) return;
         savedLeft -= Engine.Time.UnscaledDeltaTime;
-        if (savedLeft <= 0f) saved?.SceneObject.SetActive(false);
+        if (savedLeft <= 0f) saved?.SetActive(false);
     }
 }

@@ -13,9 +13,9 @@ public static class WornMeshes
     public const int Count = 4;
 
     /// <summary>Triangles are split until no edge is longer than this, so holes are board-sized.</summary>
-    public const float CellSize = 0.9f;
+    public const float CellSize = 1.2f;
 
-    public const int MaxSplits = 3;
+    public const int MaxSplits = 2;
 
     /// <summary>Share of the cells that fall out, per worn step.</summary>
     public const float HolesPerStep = 0.035f;
