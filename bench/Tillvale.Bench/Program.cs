@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
+using Tillvale.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "scenes") return SceneFrames.Run(args[1..]);
+if (args.Length > 0 && args[0] == "compare") return PictureCompare.Run(args[1..]);
+if (args.Length > 0 && args[0] == "ratio") return RenderRatio.Run(args[1..]);
+BenchmarkSwitcher.FromAssembly(typeof(SceneFrames).Assembly).Run(args);
+return 0;

@@ -66,6 +66,10 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>Runs until the window closes, the game quits, <paramref name="stop"/> fires or <paramref name="frames"/> have passed; then saves <paramref name="finalScreenshot"/> if given.</summary>
     public void Run(int? frames, string? finalScreenshot, CancellationToken stop)
     {
+        InterfacePainter.PrepareFonts(engine);
+        // The first frame builds the first scene and has nothing to draw yet: it runs while the window opens.
+        engine.Input.ScreenSize = new Vector2(DefaultWidth, DefaultHeight);
+        var firstFrame = Task.Run(() => engine.Frame(0f));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -77,6 +81,7 @@ internal sealed class DesktopHost : IScriptHost
         InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
         var input = this.input = new RaylibInput(engine.Log);
         var audio = new RaylibAudio(engine.Log);
+        firstFrame.Wait();
         engine.Renderer = renderer;
         engine.Log.Info($"Window {DefaultWidth}×{DefaultHeight}; clicks from {(input.WatchesRawButtons ? "raw X events" : "the window's button state")}.");
 

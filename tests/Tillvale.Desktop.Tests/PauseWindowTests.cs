@@ -3,7 +3,7 @@ using Tillvale.Platform.Interface;
 
 namespace Tillvale.Desktop.Tests;
 
-/// <summary>Pausing in the real window: the pause button and Escape both pause and resume, and the veil leaves the bar clear.</summary>
+/// <summary>Pausing in the real window: the pause button and Escape both pause and resume, the veil leaves the bar clear, and Escape closes a window first.</summary>
 public sealed class PauseWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-pause-window-" + Guid.NewGuid().ToString("N"));
@@ -47,5 +47,39 @@ public sealed class PauseWindowTests : IDisposable
         var paper = Theme.Paper;
         foreach (var (name, shot) in shots)
             Assert.True(shot.Near(300, 48, paper.R, paper.G, paper.B), $"{name}: the bar is covered");
+    }
+    [Fact]
+    public void EscapeClosesTheSettingsWindowBeforeItPauses()
+    {
+        // The gear's centre on the in-game bar at 1280 × 720 (the bar's right end).
+        var gear = $"{Theme.SpaceL + 560f - Theme.SpaceM - 26f:0} {Theme.SpaceL + 32f:0}";
+        var script = Path.Combine(folder, "escape.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 3", $"screenshot {Shot("running")}", "wait 2 frames",
+            $"click {gear}", "wait 0.5", $"screenshot {Shot("settings")}", "wait 2 frames",
+            "key press esc", "wait 0.5", $"screenshot {Shot("closed")}", "wait 2 frames",
+            "key press esc", "wait 0.5", $"screenshot {Shot("paused")}", "wait 2 frames",
+            $"click {gear}", "key press esc", "wait 0.5", $"screenshot {Shot("still-paused")}", "wait 2 frames",
+            "quit",
+        ]);
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+            window: true, TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, output);
+
+        // Beside the window's card, the workshop is dimmed by the window's scrim or the pause veil, or clear.
+        static float Brightness(Picture p)
+        {
+            var (r, g, b) = p.At(1000, 560);
+            return r + g + b;
+        }
+        var shots = new[] { "running", "settings", "closed", "paused", "still-paused" }.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        foreach (var dimmed in new[] { "settings", "paused", "still-paused" })
+            Assert.True(Brightness(shots[dimmed]) < 0.8f * Brightness(shots["running"]), $"{dimmed} is not dimmed");
+        Assert.True(Brightness(shots["closed"]) > 0.9f * Brightness(shots["running"]), "the first Escape did not close the settings, or it paused");
+        // The settings card's paper, left of its Done button, shows only while the window is open.
+        var paper = Theme.Paper;
+        foreach (var (name, open) in new[] { ("settings", true), ("closed", false), ("paused", false), ("still-paused", false) })
+            Assert.True(shots[name].Near(400, 480, paper.R, paper.G, paper.B) == open, $"{name}: the settings window is {(open ? "closed" : "open")}");
     }
 }

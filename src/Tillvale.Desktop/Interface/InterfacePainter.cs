@@ -34,9 +34,12 @@ public static class InterfacePainter
     /// </summary>
     public static Func<ITexture, Texture2D?>? TextureSource { get; set; }
 
+    /// <summary>Starts rasterising the fonts, so they are ready by the first frame; the host calls it before it opens the window.</summary>
+    public static void PrepareFonts(Engine engine) => fonts ??= InterfaceFonts.Load(engine.Log);
+
     public static void Paint(Engine engine)
     {
-        fonts ??= InterfaceFonts.Load(engine.Log);
+        var fonts = InterfacePainter.fonts ??= InterfaceFonts.Load(engine.Log);
         if (!ReferenceEquals(Ui.TextMeasurer(engine), fonts)) Ui.SetTextMeasurer(engine, fonts);
         frame++;
         var list = Ui.BuildDrawList(engine);

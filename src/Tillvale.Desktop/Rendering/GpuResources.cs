@@ -179,13 +179,12 @@ public sealed unsafe class GpuResources(Log log) : IDisposable
         var image = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         image.Data = Raylib.MemAlloc((uint)(width * height * 4));
         Buffer.MemoryCopy(data, image.Data, width * height * 4, width * height * 4);
+        var mipmapped = smooth && width > 1 && height > 1;
+        // Mipmaps made here rather than by the GPU: a software renderer's first mipmap generation costs a tenth of a second.
+        if (mipmapped) Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (smooth && width > 1 && height > 1)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        if (mipmapped) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         else Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;

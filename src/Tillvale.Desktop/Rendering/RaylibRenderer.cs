@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -24,37 +25,47 @@ namespace Tillvale.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
-    private const int GlCullFront = 0;
-    private const int GlCullBack = 1;
+    internal const int GlCullFront = 0;
+    internal const int GlCullBack = 1;
 
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
     private readonly Dictionary<PShader, GpuProgram> programs = new();
-    private readonly GpuProgram sky;
-    private readonly GpuProgram outline;
     private readonly Dictionary<(PMesh, PMaterial), Batch> batches = new();
     private readonly List<Batch> batchOrder = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> blendedBatches = new();
     private readonly List<Batch> blended = new();
     private readonly List<MeshRenderer> outlined = new();
     private Environment environment;
+    private string? drawnScene;
+
+    /// <summary>Each shader's program sources; a program is compiled the first time something draws with it.</summary>
+    private static readonly Dictionary<PShader, (string Vertex, string Fragment, bool Instanced)> Sources = new()
+    {
+        [PShader.Standard] = (ShaderSources.MeshVertex, ShaderSources.Standard, true),
+        [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
+        [PShader.Machine] = (ShaderSources.MeshVertex, ShaderSources.Machine, true),
+        [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
+        [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
+        [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
+        [PShader.SplatGround] = (ShaderSources.MeshVertex, ShaderSources.SplatGround, true),
+        [PShader.Trail] = (ShaderSources.MeshVertex, ShaderSources.Trail, true),
+        [PShader.Silhouette] = (ShaderSources.MeshVertex, ShaderSources.Silhouette, true),
+        [PShader.Copy] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
+        [PShader.SplatBrush] = (ShaderSources.CopyVertex, ShaderSources.SplatBrush, false),
+    };
+
+    private readonly Log log;
+    private GpuProgram? sky;
+    private GpuProgram? outline;
+
+    /// <summary>Where the camera being drawn stands, so a program compiled in the middle of it gets the frame's light and fog.</summary>
+    private Vector3? eye;
 
     public RaylibRenderer(Log log)
     {
+        this.log = log;
         resources = new GpuResources(log);
-        var meshPrograms = new (PShader Shader, string Fragment)[]
-        {
-            (PShader.Standard, ShaderSources.Standard), (PShader.Blend, ShaderSources.Blend), (PShader.Machine, ShaderSources.Machine),
-            (PShader.Emissive, ShaderSources.Emissive), (PShader.Unlit, ShaderSources.Unlit),
-            (PShader.Marks, ShaderSources.Marks), (PShader.SplatGround, ShaderSources.SplatGround),
-            (PShader.Trail, ShaderSources.Trail), (PShader.Silhouette, ShaderSources.Silhouette),
-        };
-        foreach (var (shader, fragment) in meshPrograms)
-            programs[shader] = new GpuProgram(ShaderSources.MeshVertex, fragment, shader.Defaults.Textures, instanced: true);
-        programs[PShader.Copy] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.Copy, [], instanced: false);
-        programs[PShader.SplatBrush] = new GpuProgram(ShaderSources.CopyVertex, ShaderSources.SplatBrush, [], instanced: false);
-        sky = new GpuProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, [], instanced: false);
-        outline = new GpuProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, [], instanced: true);
     }
 
     /// <summary>Draw calls of the last frame, for the benchmark and the log.</summary>
@@ -62,9 +73,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public GpuResources Resources => resources;
 
+    /// <summary>When set, each pass of the frame is timed into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     public void Render(Engine engine)
     {
         DrawCalls = 0;
+        Profile?.BeginFrame();
         resources.Sweep();
         var graphics = Graphics.Of(engine);
         environment = Environment.Of(engine, graphics);
@@ -83,16 +98,24 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         if (firstOnScreen) Raylib.ClearBackground(ToRaylib(environment.Horizon));
         RunCommands(graphics);
+        Profile?.Mark("copies");
 
         engine.DispatchGui();
         InterfacePainter.Paint(engine);
+        Profile?.Mark("interface");
+        if (engine.Scenes.ActiveName != drawnScene)
+        {
+            // The start and scene changes are timed from this line.
+            drawnScene = engine.Scenes.ActiveName;
+            engine.Log.Info($"First frame of '{drawnScene}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
+        }
     }
 
     public void Dispose()
     {
         foreach (var p in programs.Values) p.Dispose();
-        sky.Dispose();
-        outline.Dispose();
+        sky?.Dispose();
+        outline?.Dispose();
         resources.Dispose();
     }
 
@@ -132,6 +155,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
         DrawImage(picture, screen, null);
         PRenderTexture.ReleaseTemporary(source);
+        Profile?.Mark("stretch");
     }
 
     private void RenderCamera(PCamera camera, PRenderTexture target, PShader? replacement)
@@ -171,15 +195,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.SetCullFace(GlCullFront);
+        eye = view.Position;
         foreach (var program in programs.Values) environment.Upload(program, view.Position);
 
+        Profile?.Mark("clear");
         Collect(camera, view, tanHalf, aspect);
+        Profile?.Mark("collect");
+        // Near to far, so the depth test skips shading what nearer objects already hide.
+        batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
         foreach (var batch in batchOrder) DrawBatch(batch, replacement);
+        Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
+        Profile?.Mark("outlines");
         if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, size, tanHalf, aspect);
+        Profile?.Mark("sky");
         DrawBlended(replacement);
+        Profile?.Mark("blended");
         Rlgl.SetCullFace(GlCullBack);
         Raylib.EndMode3D();
+        eye = null;
     }
 
     private void Collect(PCamera camera, Transform view, float tanHalf, float aspect)
@@ -212,9 +246,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 {
                     (transparent ? blended : batchOrder).Add(batch);
                     batch.Distance = 0f;
+                    batch.Reach = float.MaxValue;
                 }
                 batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
                 batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
+                batch.Reach = MathF.Min(batch.Reach, Vector3.Distance(centre, view.Position) + radius);
             }
         }
         foreach (var o in Graphics.Of(camera.Engine).Outlines)
@@ -248,6 +284,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawOutlines(Graphics graphics, Vector2 size)
     {
         if (outlined.Count == 0) return;
+        var outline = OutlineProgram;
         outline.Set("viewportSize", size);
         // Only the back faces of the grown mesh: the object itself hides the rest, leaving a rim.
         Rlgl.SetCullFace(GlCullBack);
@@ -280,6 +317,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawSky(Transform view, Vector2 size, float tanHalf, float aspect)
     {
+        var sky = SkyProgram;
         environment.Upload(sky, view.Position);
         sky.Set("viewportSize", size);
         sky.Set("cameraRight", view.Right);
@@ -339,7 +377,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         DrawCalls++;
     }
 
-    private GpuProgram Program(PShader shader) => programs.TryGetValue(shader, out var p) ? p : programs[PShader.Standard];
+    /// <summary>The program of a shader, compiled on first use; a shader without one of its own draws as the standard one.</summary>
+    private GpuProgram Program(PShader shader)
+    {
+        if (!Sources.ContainsKey(shader)) shader = PShader.Standard;
+        if (programs.TryGetValue(shader, out var found)) return found;
+        var (vertex, fragment, instanced) = Sources[shader];
+        var program = new GpuProgram(vertex, fragment, shader.Defaults.Textures, instanced);
+        programs[shader] = program;
+        if (eye is { } position && instanced) environment.Upload(program, position);
+        log.Info($"Compiled the program of {shader.Name}.");
+        return program;
+    }
+
+    /// <summary>The compiled programs, for the benchmark's hand-written loop.</summary>
+    internal GpuProgram ProgramOf(PShader shader) => Program(shader);
+
+    internal GpuProgram SkyProgram => sky ??= new GpuProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, [], instanced: false);
+
+    internal GpuProgram OutlineProgram => outline ??= new GpuProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment, [], instanced: true);
 
     /// <summary>GL's perspective in row-vector form: camera looks down −Z, depth −1..1.</summary>
     /// <summary>World to GL camera space: the inverse of the camera's placement, with Z mirrored.</summary>
@@ -373,6 +429,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         /// <summary>Squared distance of the farthest member from the camera, for ordering blended batches.</summary>
         public float Distance { get; set; }
+
+        /// <summary>
+        /// How far the nearest member reaches away from the camera (its far side), for drawing the
+        /// opaque batches near to far: big things around the camera, like the ground, go last.
+        /// </summary>
+        public float Reach { get; set; }
     }
 
     /// <summary>The camera's view volume, for dropping objects it cannot see.</summary>
@@ -395,7 +457,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The sun, sky and fog of the frame, uploaded to every program.</summary>
-    private readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
+    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
     {
         public static Environment Of(Engine engine, Graphics graphics)
         {

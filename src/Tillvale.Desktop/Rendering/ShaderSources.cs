@@ -27,7 +27,9 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // A rotation and scale's inverse transpose without an inverse: each axis over its squared length.
+            mat3 m = mat3(instanceTransform);
+            fragNormal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
             fragColor = vertexColor;
             // The sky behind a point changes slowly across a face, so its colour is found per vertex.
             fragFogColor = skyColor(normalize(world.xyz - cameraPosition));
@@ -51,7 +53,11 @@ internal static class ShaderSources
             vec3 below = mix(skyHorizon, groundColor, clamp(-dir.y * 3.0, 0.0, 1.0));
             sky = dir.y < 0.0 ? below : sky;
             float toSun = max(dot(dir, -sunDirection), 0.0);
-            return sky + sunColor * (pow(toSun, 350.0) * 1.2 + pow(toSun, 12.0) * 0.22);
+            // Whole powers as products, which a software renderer does much faster than pow.
+            float glow = toSun * toSun * toSun;
+            glow *= glow;
+            glow *= glow;
+            return sky + sunColor * (pow(toSun, 350.0) * 1.2 + glow * 0.22);
         }
         """;
 
@@ -74,8 +80,13 @@ internal static class ShaderSources
             float wrapped = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
             vec3 fill = mix(groundColor, mix(skyHorizon, skyTop, 0.6), n.y * 0.5 + 0.5) * ambient;
             vec3 v = normalize(cameraPosition - position);
-            float sheen = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * 0.12;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.08;
+            float s = max(dot(reflect(-l, n), v), 0.0);
+            s *= s;
+            s *= s;
+            s *= s;
+            float sheen = s * s * s * 0.12;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.08;
             return albedo * (sunColor * wrapped + fill) + sunColor * sheen + skyTop * rim;
         }
 
@@ -285,7 +296,8 @@ internal static class ShaderSources
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             vec4 clip = mvp * world;
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             vec2 towards = (mvp * vec4(world.xyz + n, 1.0)).xy / max((mvp * vec4(world.xyz + n, 1.0)).w, 0.0001) - clip.xy / max(clip.w, 0.0001);
             float len = length(towards);
             vec2 offset = len > 0.00001 ? towards / len : vec2(0.0);

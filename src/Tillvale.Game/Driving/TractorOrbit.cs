@@ -7,7 +7,7 @@ namespace Tillvale.Game.Driving;
 /// <summary>
 /// The repair scene's camera: it circles its target (the machine's pivot or a picked part) at a
 /// distance, turned by dragging the orbit touch field and zoomed by pinching, and glides to a new target.
-/// It never dips under the ground, and with <see cref="frameTargets"/> it comes close enough to a new
+/// It never dips under the ground nor passes the walls of its room, and with <see cref="frameTargets"/> it comes close enough to a new
 /// target to fill a good share of the view, going back to the distance it had when the first target returns.
 /// </summary>
 public sealed class TractorOrbit : Component
@@ -27,6 +27,9 @@ public sealed class TractorOrbit : Component
     /// <summary>The share of the view's height a framed target fills.</summary>
     public const float FrameShare = 0.75f;
 
+    /// <summary>How far inside <see cref="roomMin"/> and <see cref="roomMax"/> the camera stays.</summary>
+    public const float WallClearance = 0.6f;
+
     public Transform? target;
     public float xSpeed = 120f;
     public float ySpeed = 120f;
@@ -43,6 +46,13 @@ public sealed class TractorOrbit : Component
 
     /// <summary>The floor's height: the camera keeps <see cref="GroundClearance"/> above it. No floor by default.</summary>
     public float groundHeight = float.NegativeInfinity;
+
+    /// <summary>
+    /// The inner faces of the room's walls, lowest and highest corner: a wall nearer than the orbit's
+    /// distance brings the camera in along its line to the target. An open side is infinite (the default).
+    /// </summary>
+    public Vector3 roomMin = new(float.NegativeInfinity);
+    public Vector3 roomMax = new(float.PositiveInfinity);
 
     /// <summary>Frame each target other than the first one the camera circled (the machine's pivot).</summary>
     public bool frameTargets;
@@ -86,7 +96,7 @@ public sealed class TractorOrbit : Component
         distance = Math.Clamp(distance - ZoomGain * (field?.zoomDst ?? 0f), distanceMin, distanceMax);
         y = Math.Max(y, LowestPitch());
         rotation = Rotations.FromEuler(y, x, 0f);
-        if (target is not null) position = CentreOf(target) + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
+        if (target is not null) position = OrbitPosition(CentreOf(target));
         Transform.Rotation = rotation;
         Transform.Position = Vector3.Lerp(Transform.Position, position, Math.Min(1f, Engine.Time.DeltaTime * GlideRate));
         if (field is { Pressed: true }) OrbitCamera(field.TouchDist);
@@ -97,9 +107,23 @@ public sealed class TractorOrbit : Component
         x += input.X * xSpeed * DragGain;
         y = Math.Max(ClampAngle(y - input.Y * ySpeed * DragGain, yMinLimit, yMaxLimit), LowestPitch());
         rotation = Rotations.FromEuler(y, x, 0f);
-        if (target is not null) position = CentreOf(target) + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
+        if (target is not null) position = OrbitPosition(CentreOf(target));
         Transform.Rotation = rotation;
         Transform.Position = position;
+    }
+
+    /// <summary>The point <see cref="distance"/> behind <paramref name="centre"/> along the view, or nearer where a wall of the room is in the way.</summary>
+    private Vector3 OrbitPosition(Vector3 centre)
+    {
+        var back = Vector3.Transform(new Vector3(0f, 0f, -1f), rotation);
+        var reach = distance;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var step = back[axis];
+            if (step < 0f && float.IsFinite(roomMin[axis])) reach = MathF.Min(reach, (roomMin[axis] + WallClearance - centre[axis]) / step);
+            if (step > 0f && float.IsFinite(roomMax[axis])) reach = MathF.Min(reach, (roomMax[axis] - WallClearance - centre[axis]) / step);
+        }
+        return centre + back * MathF.Max(reach, 0f);
     }
 
     /// <summary>The lowest pitch that keeps the camera, at its distance from the target's centre, above the ground.</summary>

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Tillvale.Game.GameFlow;
 
 /// <summary>A farm lot on the map: its scene, its value and its owner.</summary>
-public sealed class Farm
+public sealed partial class Farm
 {
     public string name = "My Farm Name";
     public string spriteImg = "";

@@ -28,17 +28,21 @@ public sealed class MainMenuController : Component
     public void CreateNewGame()
     {
         var prefs = Engine.Prefs;
-        var music = prefs.GetFloat(SettingsKeys.Music);
-        var sound = prefs.GetFloat(SettingsKeys.Sound);
-        var language = prefs.GetInt(SettingsKeys.Language);
-        var quality = prefs.GetInt(SettingsKeys.Quality);
+        // Only settings the player has stored are written back: one never stored keeps the menu's own
+        // default, so a new game neither turns the music up to full nor the graphics down to the lowest.
+        float? Float(string key) => prefs.HasKey(key) ? prefs.GetFloat(key) : null;
+        int? Int(string key) => prefs.HasKey(key) ? prefs.GetInt(key) : null;
+        var music = Float(SettingsKeys.Music);
+        var sound = Float(SettingsKeys.Sound);
+        var language = Int(SettingsKeys.Language);
+        var quality = Int(SettingsKeys.Quality);
         prefs.DeleteAll();
         prefs.SetInt(PrivacyAndTermsUI.PRIV_KEY, 1);
         prefs.SetInt(PrivacyAndTermsUI.TERMS_KEY, 1);
-        prefs.SetFloat(SettingsKeys.Music, music);
-        prefs.SetFloat(SettingsKeys.Sound, sound);
-        prefs.SetInt(SettingsKeys.Language, language);
-        prefs.SetInt(SettingsKeys.Quality, quality);
+        if (music is { } m) prefs.SetFloat(SettingsKeys.Music, m);
+        if (sound is { } s) prefs.SetFloat(SettingsKeys.Sound, s);
+        if (language is { } l) prefs.SetInt(SettingsKeys.Language, l);
+        if (quality is { } q) prefs.SetInt(SettingsKeys.Quality, q);
         farm1.value = NewGameFarmValue;
         prefs.SetFloat(farm1.name, farm1.value);
         prefs.SetInt(SmallFarmownerKey, 0);

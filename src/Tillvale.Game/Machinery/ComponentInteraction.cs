@@ -38,6 +38,9 @@ public sealed class ComponentInteraction : Component
     public SceneObject? fullServicePanel;
     public SceneObject? partServicePanel;
 
+    /// <summary>The machine view's full-service button: it takes clicks only while the machine is short of new.</summary>
+    public Button? fullServiceButton;
+
     // The name shown follows the language as soon as it changes.
     protected override void OnEnable() => Engine.Localization.LanguageChanged += ShowName;
 
@@ -255,6 +258,7 @@ public sealed class ComponentInteraction : Component
         var c = machine.GetCondition();
         if (conditionText is not null)
             conditionText.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
+        if (fullServiceButton is not null) fullServiceButton.Interactable = tractor.Condition != PartProperty.AsNew;
     }
 
     /// <summary>Names what is shown: the picked part, or the machine in the machine view.</summary>

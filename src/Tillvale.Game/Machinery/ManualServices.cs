@@ -3,6 +3,7 @@ using Tillvale.Game.Driving;
 using Tillvale.Game.Economy;
 using Tillvale.Game.Farmstead;
 using Tillvale.Game.Services;
+using Tillvale.Game.UI;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -21,6 +22,9 @@ public sealed class ManualServices : Component
 
     public const int PartPriceFactor = 10;
 
+    public const string ReplaceTerm = "repair-replace";
+    public const string ReplacingTerm = "repair-replacing";
+
     public Button? repair;
     public Button? replace;
     public Button? diagnose;
@@ -30,6 +34,9 @@ public sealed class ManualServices : Component
     public ServiceContainer? serviceContainer;
     public float repairPower = 2.5f;
     public float replaceTimer = 3f;
+
+    private readonly HashSet<PartProperty> replacing = new();
+    private bool showsReplacing;
 
     protected override void Awake()
     {
@@ -41,6 +48,17 @@ public sealed class ManualServices : Component
     }
 
     protected override void OnEnable() => PropertyChange();
+
+    /// <summary>While the part in view is being replaced its Replace button says so and takes no second click.</summary>
+    protected override void Update()
+    {
+        var busy = TargetPart() is { } part && replacing.Contains(part);
+        if (busy) SetInteractable(replace, false);
+        if (busy == showsReplacing) return;
+        showsReplacing = busy;
+        if (replace is not null) Screens.Caption(replace).Term = busy ? ReplacingTerm : ReplaceTerm;
+        if (!busy) PropertyChange();
+    }
 
     protected override void OnDisable()
     {
@@ -93,7 +111,7 @@ public sealed class ManualServices : Component
 
     public void Replace()
     {
-        if (TargetPart() is not { } property) return;
+        if (TargetPart() is not { } property || !replacing.Add(property)) return;
         StartRoutine(Replacing(property, replaceTimer));
     }
 
@@ -106,7 +124,10 @@ public sealed class ManualServices : Component
         ShowChange(property);
     }
 
-    /// <summary>Takes the target part off the machine and lists it in the detached-parts window.</summary>
+    /// <summary>
+    /// Takes the target part off the machine and lists it in the detached-parts window, then goes back to
+    /// the machine view: the part view's actions have no part left to act on.
+    /// </summary>
     public void Detach()
     {
         if (TargetPart() is not { } property)
@@ -119,6 +140,7 @@ public sealed class ManualServices : Component
         property.part.detached = true;
         serviceContainer?.FilterReplaceWindowButton();
         SaveMachine();
+        if (Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.manager is { } inspection) inspection.ReturnOGOrbitTarget();
     }
 
     /// <summary>Buys a new part for the target at ten times its cost.</summary>
@@ -174,6 +196,7 @@ public sealed class ManualServices : Component
             yield return null;
         }
         isReplacing = false;
+        replacing.Remove(property);
         property.SetCondition(PartProperty.AsNew);
         property.Diagnose();
         ShowChange(property);

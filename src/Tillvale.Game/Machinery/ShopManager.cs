@@ -39,9 +39,9 @@ public sealed class ShopManager : Component
     public string standartShopImage = "";
     public int itemsInShop;
 
-    /// <summary>The purchase price text: cost × 10 followed by "$".</summary>
+    /// <summary>The purchase price text: cost × 10, its thousands grouped as the other prices, followed by "$".</summary>
     public static string BuyPriceText(PartProperty part) =>
-        (part.part.cost * ManualServices.PartPriceFactor).ToString(CultureInfo.CurrentCulture) + Dollar;
+        (part.part.cost * ManualServices.PartPriceFactor).ToString("N0", CultureInfo.CurrentCulture) + Dollar;
 
     protected override void Awake() => instance = this;
 

@@ -22,7 +22,7 @@ public static class DriveTestScene
     public const string HarvesterModel = "Harvester";
 
     public static readonly Vector3 TractorStart = new(0f, 0f, 0f);
-    public static readonly Vector3 HarvesterStart = new(9f, 0f, -2f);
+    public static readonly Vector3 HarvesterStart = new(14f, 0f, -4f);
 
     /// <summary>A ramp straight ahead of the tractor, rising towards +z, and its slope in degrees.</summary>
     public static readonly Vector3 RampCentre = new(0f, 0f, 20f);
@@ -61,8 +61,8 @@ public static class DriveTestScene
         Obstacles(engine);
         yield return 0.4f;
 
-        var tractor = MachineRig.Build(engine, TractorModel, TractorStart, Quaternion.Identity, StandInMachine(engine, TractorModel));
-        var harvester = MachineRig.Build(engine, HarvesterModel, HarvesterStart, Quaternion.Identity, StandInMachine(engine, HarvesterModel));
+        var tractor = MachineRig.Build(engine, TractorModel, TractorStart, Quaternion.Identity, TestMachine(engine, TractorModel));
+        var harvester = MachineRig.Build(engine, HarvesterModel, HarvesterStart, Quaternion.Identity, TestMachine(engine, HarvesterModel));
         var sound = MachineRig.EngineSound(engine);
         yield return 0.7f;
 
@@ -133,62 +133,13 @@ public static class DriveTestScene
         shed.AddComponent<BoxCollider>().Size = new Vector3(Props.BarnWidth, Props.BarnWall, Props.BarnDepth);
     }
 
-    /// <summary>Every stand-in's cab roof, whatever its model's colours: the window test follows it on screen.</summary>
-    public static readonly Color StandInRoof = Palette.HubYellow;
-
-    /// <summary>A simple body on four separate wheels in the model's colours, standing in for the repair-scene models.</summary>
-    public static SceneObject StandInMachine(Engine engine, string model)
+    /// <summary>A machine's model as its repair scene shows it, freshly painted.</summary>
+    public static SceneObject TestMachine(Engine engine, string model)
     {
-        var look = MachineModels.LookOf(model);
-        var root = engine.Create(model + " Model");
-        var body = new MeshBuilder();
-        var s = look.Scale;
-        float rearX, frontX, rearZ, frontZ;
-        if (look.Harvester)
-        {
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.3f, 1.9f, 3.4f) * s, 0.16f), new Vector3(0f, 2.05f, -0.55f) * s, look.Body);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(2.1f, 0.95f, 1.7f) * s, 0.12f), new Vector3(0f, 3.48f, -0.35f) * s, look.Body * 0.92f);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 1.25f, 1.35f) * s, 0.06f), new Vector3(0f, 3.3f, 1.3f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.8f, 0.14f, 1.55f) * s, 0.05f), new Vector3(0f, 3.98f, 1.3f) * s, StandInRoof);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.32f, 1.3f) * s, 0.06f), new Vector3(0f, 0.6f, 2.95f) * s, look.Accent);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(4.6f, 0.8f, 0.12f) * s, 0.04f), new Vector3(0f, 1.0f, 2.35f) * s, look.Accent * 0.85f);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.7f, 0.3f, 4.8f) * s, 0.04f), new Vector3(0f, 1.0f, -0.3f) * s, Palette.Tyre);
-            frontX = 1.45f; rearX = 1.15f; frontZ = 0.95f; rearZ = -1.95f;
-        }
-        else
-        {
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.08f, 0.8f, 2.0f) * s, 0.1f), new Vector3(0f, 1.15f, 0.55f) * s, look.Body);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.45f, 0.5f, 1.3f) * s, 0.08f), new Vector3(0f, 1.2f, -0.85f) * s, look.Body * 0.9f);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.35f, 1.0f, 1.15f) * s, 0.05f), new Vector3(0f, 1.95f, -0.85f) * s, Palette.Glass);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(1.6f, 0.14f, 1.4f) * s, 0.06f), new Vector3(0f, 2.52f, -0.85f) * s, StandInRoof);
-            body.Add(ProceduralMeshes.Cylinder(0.06f * s, 0.9f * s, 10), new Vector3(0.33f, 1.95f, 0.95f) * s, Palette.Tyre);
-            body.Add(ProceduralMeshes.BevelledBox(new Vector3(0.74f, 0.3f, 3.1f) * s, 0.03f), new Vector3(0f, 0.72f, 0f) * s, Palette.Tyre);
-            frontX = 0.72f; rearX = 0.72f + look.RearWheel * 0.32f; frontZ = 1.05f; rearZ = -0.85f;
-        }
-        var lit = Props.VertexColour();
-        var bodyObject = engine.Create("Body", root.Transform);
-        bodyObject.AddComponent<MeshFilter>().Mesh = body.Build(model + " body");
-        bodyObject.AddComponent<MeshRenderer>().SharedMaterial = lit;
-
-        var frontWidth = look.Harvester ? 0.62f : 0.32f;
-        var rearWidth = look.Harvester ? 0.4f : 0.5f;
-        var front = ProceduralMeshes.Wheel(look.FrontWheel * s, frontWidth * s, Palette.Tyre, look.Accent, lugs: 12, treadDepth: look.FrontWheel * s * 0.12f);
-        var rear = ProceduralMeshes.Wheel(look.RearWheel * s, rearWidth * s, Palette.Tyre, look.Accent, lugs: 14, treadDepth: look.RearWheel * s * 0.12f);
-        (string Name, Mesh Mesh, Vector3 At)[] wheels =
-        [
-            (MachineRig.WheelPartNames[0], front, new Vector3(-frontX, look.FrontWheel, frontZ) * s),
-            (MachineRig.WheelPartNames[1], front, new Vector3(frontX, look.FrontWheel, frontZ) * s),
-            (MachineRig.WheelPartNames[2], rear, new Vector3(-rearX, look.RearWheel, rearZ) * s),
-            (MachineRig.WheelPartNames[3], rear, new Vector3(rearX, look.RearWheel, rearZ) * s),
-        ];
-        foreach (var (name, mesh, at) in wheels)
-        {
-            var wheel = engine.Create(name, root.Transform);
-            wheel.Transform.LocalPosition = at;
-            wheel.AddComponent<MeshFilter>().Mesh = mesh;
-            wheel.AddComponent<MeshRenderer>().SharedMaterial = lit;
-        }
-        return root;
+        var built = MachineModels.Build(engine, model);
+        built.WornLook.SetActive(false);
+        built.GoodLook.SetActive(true);
+        return built.Root;
     }
 
     /// <summary>Drives the chosen machine from the keyboard's axes, the way the drive controls' sliders do.</summary>

@@ -24,6 +24,9 @@ public static partial class FarmScenes
     public const float FuelPerPurchase = 10f;
     public const float FuelGaugeLeft = 592f;
 
+    /// <summary>Buttons in the menu column: the shop and the main menu.</summary>
+    private const int MenuButtons = 2;
+
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
@@ -50,16 +53,13 @@ public static partial class FarmScenes
         control.orbitTouchPad = orbit.SceneObject;
         orbit.SceneObject.SetActive(false);
 
-        // Menu: the map, the shop and the main menu, down the left side under the bar.
+        // Menu: the shop and the main menu, down the left side under the bar (whose back button leads to the map).
         var menu = Column(canvas.Transform, "Menu Group", Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL));
-        var mapGroup = MapGroup(canvas.Transform, control);
         var shopGroup = ShopGroup(canvas.Transform, economy);
-        Screens.Button(menu.Transform, "Map", "farm-map", () => mapGroup.SetActive(true), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         Screens.Button(menu.Transform, "Shop", "farm-shop", () => shopGroup.SetActive(!shopGroup.ActiveSelf), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         var gameManager = engine.FindFirst<GameManager>();
         Screens.Button(menu.Transform, "Main Menu", "farm-main-menu", () => gameManager?.OpenMainMenu(), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         control.menuGroup = menu;
-        control.mapGroup = mapGroup;
         control.shopGroup = shopGroup;
 
         // Movement and camera: the stick, the view switch and the reticle.
@@ -158,24 +158,10 @@ public static partial class FarmScenes
     private static SceneObject Column(Transform parent, string name, Vector2 anchor, Vector2 offset)
     {
         var rect = Widgets.Rect(parent, name);
-        rect.Place(anchor, offset, new Vector2(SideButton, 3 * Theme.ButtonHeight + 2 * Theme.SpaceM), anchor);
+        rect.Place(anchor, offset, new Vector2(SideButton, MenuButtons * Theme.ButtonHeight + (MenuButtons - 1) * Theme.SpaceM), anchor);
         var list = rect.SceneObject.AddComponent<VerticalList>();
         list.Spacing = Theme.SpaceM;
         return rect.SceneObject;
-    }
-
-    /// <summary>Asks before leaving for the map: the farm is saved on the way.</summary>
-    private static SceneObject MapGroup(Transform parent, UIControl control)
-    {
-        var overlay = Screens.Overlay(parent, "Map Group");
-        var card = Screens.Card(overlay.Transform, "Card", "farm-map-title", new Vector2(480f, 250f));
-        Screens.Text(card.Transform, "Message", "farm-map-text", Theme.TextBody, TextAnchor.MiddleCenter)
-            .RectTransform.Place(Screens.Centre, new Vector2(0f, -10f), new Vector2(420f, 60f), Screens.Centre);
-        Screens.Button(card.Transform, "Go", "farm-map-go", control.MapMode)
-            .RectTransform.Place(Screens.BottomCentre, new Vector2(-100f, -Theme.SpaceXl), new Vector2(180f, Theme.ButtonHeight), Screens.BottomCentre);
-        Screens.Button(card.Transform, "Stay", "farm-stay", () => overlay.SetActive(false), Theme.Secondary)
-            .RectTransform.Place(Screens.BottomCentre, new Vector2(100f, -Theme.SpaceXl), new Vector2(180f, Theme.ButtonHeight), Screens.BottomCentre);
-        return overlay;
     }
 
     /// <summary>Paint and seed for sale, bought through the economy.</summary>
@@ -261,7 +247,7 @@ public static partial class FarmScenes
 
         var leave = Screens.Button(group.Transform, "Leave", "farm-leave", () => { }, Theme.Secondary);
         // Under the menu buttons, which stay on while driving.
-        leave.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL + 3 * Theme.ButtonHeight + 3 * Theme.SpaceM + Theme.SpaceL), new Vector2(SideButton, Theme.ButtonHeight));
+        leave.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL + MenuButtons * (Theme.ButtonHeight + Theme.SpaceM) + Theme.SpaceL), new Vector2(SideButton, Theme.ButtonHeight));
         Screens.Text(group.Transform, "Hint", "farm-hint-drive", Theme.TextCaption, TextAnchor.MiddleCenter, color: Theme.Paper)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(620f, 24f), Screens.BottomCentre);
         group.SceneObject.SetActive(false);

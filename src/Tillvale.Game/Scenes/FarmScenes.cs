@@ -63,7 +63,9 @@ public static partial class FarmScenes
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
         engine.Create("Game Manager").AddComponent<GameManager>();
         var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
-        var economy = Hud.Build(engine, profile);
+        // The bar's back button leaves for the farm map, through the interface's map mode, which saves the farm first.
+        UIControl? modes = null;
+        var economy = Hud.Build(engine, profile, () => modes?.MapMode(), "hud-map");
         engine.Create("Timer Host").AddComponent<ExampleL>();
         engine.Create("Shortcut Service").AddComponent<ShortcutService>();
         Sky(engine, layout);
@@ -75,6 +77,7 @@ public static partial class FarmScenes
         player.Input.tractorPos = Stand(engine, TractorStandName, layout.tractorStand, terrain);
         player.Input.harvesterPos = Stand(engine, HarvesterStandName, layout.harvesterStand, terrain);
         var ui = Interface(engine, economy, local, player);
+        modes = ui.Control;
         var tractor = Machine(engine, farm.tractorModel, layout.tractorPlace, terrain, ui.Throttle);
         var harvester = Machine(engine, farm.harvesterModel, layout.harvesterPlace, terrain, ui.Throttle);
         MachineRig.EngineSound(engine);

@@ -12,7 +12,7 @@ public static class GameScenes
         var scenes = engine.Scenes;
         scenes.Register(SceneNames.Gate, GateScene.Build);
         scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        scenes.Register(SceneNames.MapSelection, StandInScenes.Map);
+        scenes.Register(SceneNames.MapSelection, MapScene.Build);
         scenes.Register(SceneNames.Map01, FarmScenes.Build("farms/farm01"));
         scenes.Register(SceneNames.Map02, FarmScenes.Build("farms/farm02"));
         scenes.Register(SceneNames.Map03, FarmScenes.Build("farms/farm03"));

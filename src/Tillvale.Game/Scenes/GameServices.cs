@@ -57,7 +57,7 @@ public static class GameServices
         var canvas = Widgets.Canvas(engine, "Save Notice", SaveNoticeSortOrder);
         canvas.SceneObject.AddComponent<KeepAcrossLoads>();
         var notice = canvas.SceneObject.AddComponent<SaveNotice>();
-        var overlay = Screens.Overlay(canvas.Transform, "Notice");
+        var overlay = Screens.Overlay(canvas.Transform, "Notice", close: notice.Dismiss);
         var card = Widgets.Panel(overlay.Transform, "Card");
         card.RectTransform.Place(Screens.Centre, Vector2.Zero, SaveNoticeSize, Screens.Centre);
         Widgets.Image(card.Transform, "Stripe", color: Theme.BarnRed, cornerRadius: Theme.RadiusSmall)
@@ -101,6 +101,7 @@ public static class GameServices
         var input = Widgets.TextInput(panel.Transform, "Input", "hello, help");
         input.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -Theme.SpaceL), new Vector2(868f, Theme.ControlHeight));
         panel.SceneObject.AddComponent<FPSDisplay>();
+        panel.SceneObject.AddComponent<ClosesOnCancel>();
         console.CLHistory = history;
         console.inputField = input;
         console.cliCanvas = panel.SceneObject;

@@ -45,6 +45,7 @@ public static class GateScene
     private static (SceneObject Window, Label Address) LinkFailed(Transform parent)
     {
         var overlay = Screens.Overlay(parent, "Link Failed");
+        overlay.AddComponent<ClosesOnCancel>();
         var card = Screens.Card(overlay.Transform, "Card", "gate-link-failed-title", LinkFailedSize);
         Screens.Text(card.Transform, "Message", "gate-link-failed-text", Theme.TextBody, TextAnchor.MiddleCenter)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0f, 76f), new Vector2(LinkFailedSize.X - 2 * Theme.SpaceXl, 56f));

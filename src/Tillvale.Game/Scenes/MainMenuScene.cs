@@ -16,8 +16,8 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build(Engine engine)
     {
+        // One chunk: the gate waits for the menu before anything else, so spreading it over frames only delays it.
         Backdrop.Build(engine, Palette.TractorGreen);
-        yield return 0.5f;
 
         var profile = GameContent.PlayerProfile(engine);
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;

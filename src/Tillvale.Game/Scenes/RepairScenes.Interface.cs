@@ -13,7 +13,7 @@ public static partial class RepairScenes
 {
     private sealed record RepairInterface(
         ShopManager Shop, ServiceContainer Container, ManualServices Services, DetachedPartWindow Window,
-        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane);
+        Label PartName, Label ConditionText, SceneObject FullServicePane, SceneObject PartServicePane, Button FullService);
 
     private static readonly Vector2 WindowSize = new(760f, 540f);
 
@@ -115,7 +115,7 @@ public static partial class RepairScenes
         detached.OnClick.AddListener(window.OpenWindow);
         shop.repairLimitMessage = Screens.Warning(canvas.Transform, "Repair Limit", "repair-limit-title", "repair-limit-text");
 
-        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane);
+        return new RepairInterface(shop, container, services, window, partName, condition, machinePane, partPane, fullService);
     }
 
     private static ComponentInteraction? Inspection() =>
@@ -211,7 +211,7 @@ public static partial class RepairScenes
 
     private static void ShopWindow(Transform parent, ShopManager shop)
     {
-        var overlay = Screens.Overlay(parent, "Parts Shop");
+        var overlay = Screens.Overlay(parent, "Parts Shop", close: shop.CloseShop);
         var card = Screens.Card(overlay.Transform, "Card", "repair-shop-title", WindowSize);
         var scroll = Widgets.ScrollList(card.Transform, "List", out var content);
         scroll.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 84f), new Vector2(WindowSize.X - 2 * Theme.SpaceXl, 340f), Screens.TopCentre);
@@ -237,10 +237,10 @@ public static partial class RepairScenes
 
     private static DetachedPartWindow DetachedWindow(Transform parent, ServiceContainer container, ManualServices services)
     {
-        var overlay = Screens.Overlay(parent, "Detached Parts");
-        var card = Screens.Card(overlay.Transform, "Card", "repair-detached-title", WindowSize);
         // On the canvas, not the window: replacements keep running while the window is closed.
         var window = parent.SceneObject.AddComponent<DetachedPartWindow>();
+        var overlay = Screens.Overlay(parent, "Detached Parts", close: window.CloseWindow);
+        var card = Screens.Card(overlay.Transform, "Card", "repair-detached-title", WindowSize);
         window.window = overlay;
         window.manualServices = services;
         window.serviceContainer = container;

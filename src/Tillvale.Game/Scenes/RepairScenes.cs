@@ -33,6 +33,7 @@ public static partial class RepairScenes
     public const float PaneHeight = 80f;
     public const float StartPitch = 16f;
     public const float StartYaw = 215f;
+    public const float WallThickness = 0.3f;
 
     /// <summary>Orbit gains of the workshop camera: a mouse drag across half the window turns it about 180 degrees.</summary>
     public const float OrbitYawSpeed = 15f;
@@ -76,6 +77,7 @@ public static partial class RepairScenes
         inspection.serviceContainer = ui.Container;
         inspection.fullServicePanel = ui.FullServicePane;
         inspection.partServicePanel = ui.PartServicePane;
+        inspection.fullServiceButton = ui.FullService;
         keeper.tractorCondition = condition;
         keeper.manager = inspection;
         keeper.serviceContainer = ui.Container;
@@ -115,8 +117,10 @@ public static partial class RepairScenes
         Prop(engine, "Yard", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, new Vector3(0f, -0.02f, 0f), 0f);
         var planks = new Material(Shader.Standard, "workshop planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
         var depth = look.Harvester ? 9f : 7f;
-        Prop(engine, "Back Wall", ProceduralMeshes.Box(new Vector3(26f, 6f, 0.3f), 4f), planks, new Vector3(0f, 3f, -depth), 0f);
-        Prop(engine, "Side Wall", ProceduralMeshes.Box(new Vector3(0.3f, 6f, 20f), 4f), planks, new Vector3(-depth - 2f, 3f, 0f), 0f);
+        Prop(engine, "Back Wall", ProceduralMeshes.Box(new Vector3(26f, 6f, WallThickness), 4f), planks, new Vector3(0f, 3f, -depth), 0f);
+        Prop(engine, "Side Wall", ProceduralMeshes.Box(new Vector3(WallThickness, 6f, 20f), 4f), planks, new Vector3(-depth - 2f, 3f, 0f), 0f);
+        // The back and side walls close the workshop; the yard side stays open.
+        orbit.roomMin = new Vector3(-depth - 2f + WallThickness / 2f, float.NegativeInfinity, -depth + WallThickness / 2f);
         Prop(engine, "Drum", Models.Drum(Palette.PaintBlue), lit, new Vector3(-depth, 0f, -depth + 1.5f), 10f);
         Prop(engine, "Drum 2", Models.Drum(Palette.TractorOrange), lit, new Vector3(-depth + 1.1f, 0f, -depth + 1f), 40f);
         Prop(engine, "Hay", Models.HayBale(), lit, new Vector3(depth - 1f, 0.6f, -depth + 1.2f), 80f);

@@ -5,7 +5,7 @@ using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.UI;
 
-/// <summary>Pauses and resumes game time, by its button or Escape; while paused the pause frame shows.</summary>
+/// <summary>Pauses and resumes game time, by its button or by Escape when no window is open; while paused the pause frame shows.</summary>
 public sealed class PauseButton : Component
 {
     public ITexture? pauseSprite;
@@ -26,8 +26,8 @@ public sealed class PauseButton : Component
 
     protected override void Update()
     {
-        // Escape pauses and resumes, unless it belongs to a text field being typed in.
-        if (Engine.Input.GetKeyDown(Key.Escape) && Ui.FocusedInput(Engine) is null) Pause();
+        // Escape pauses and resumes, unless it belongs to a text field being typed in or it closed a window.
+        if (Engine.Input.GetKeyDown(Key.Escape) && Ui.FocusedInput(Engine) is null && !Ui.CancelClosedWindow(Engine)) Pause();
         Engine.Time.TimeScale = pause ? 0f : 1f;
     }
 

@@ -43,12 +43,16 @@ public static class Screens
         return card;
     }
 
-    /// <summary>A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.</summary>
-    public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal)
+    /// <summary>
+    /// A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.
+    /// Given <paramref name="close"/>, Escape closes the window with it.
+    /// </summary>
+    public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal, Action? close = null)
     {
         var scrim = Widgets.Image(parent, name, color: Theme.Scrim);
         scrim.RectTransform.Stretch();
         scrim.SceneObject.AddComponent<InterfaceLayer>().Band = band;
+        if (close is not null) scrim.SceneObject.AddComponent<ClosesOnCancel>().Close = close;
         scrim.SceneObject.SetActive(false);
         return scrim.SceneObject;
     }
@@ -57,6 +61,8 @@ public static class Screens
     public static SceneObject Warning(Transform parent, string name, string titleTerm, string messageTerm)
     {
         var overlay = Overlay(parent, name);
+        // Escape hides it, as its button does.
+        overlay.AddComponent<ClosesOnCancel>();
         var card = Card(overlay.Transform, "Card", titleTerm, new Vector2(460f, 240f));
         Text(card.Transform, "Message", messageTerm, Theme.TextBody, TextAnchor.MiddleCenter)
             .RectTransform.Place(Centre, new Vector2(0, -8f), new Vector2(400f, 80f));

@@ -19,7 +19,7 @@ public static class SettingsPanel
         var holder = Widgets.Rect(parent, "Settings Menu");
         holder.Stretch();
         var menu = holder.SceneObject.AddComponent<SettingsMenu>();
-        var overlay = Screens.Overlay(holder.Transform, "Settings");
+        var overlay = Screens.Overlay(holder.Transform, "Settings", close: menu.Hide);
         var card = Screens.Card(overlay.Transform, "Card", "settings-title", Size);
         menu.graphics = overlay;
         menu.audioMixer = GameAudio.Of(engine).Mixer;

@@ -40,6 +40,7 @@ internal sealed class InterfaceSystem
     private DrawList guiBefore = new();
     private DrawContext? context;
     private long routedFrame = -1;
+    private bool cancelClosedWindow;
     private long guiFrame = -1;
     private bool guiPainted;
     private IPointerEnterHandler? hovered;
@@ -75,6 +76,44 @@ internal sealed class InterfaceSystem
         routedFrame = frame;
         Layout();
         Route();
+        cancelClosedWindow = engine.Input.GetButtonDown(InputState.Cancel) && CloseTopWindow();
+    }
+
+    /// <summary>True when this frame's Cancel press closed a window (or an open drop-down list), so nothing else should act on it.</summary>
+    public bool CancelClosedWindow()
+    {
+        EnsureFrame();
+        return cancelClosedWindow;
+    }
+
+    /// <summary>Closes the open drop-down list, or else the window drawn on top of all others; false when none is open.</summary>
+    private bool CloseTopWindow()
+    {
+        if (OpenDropdown is { IsActiveAndEnabled: true } open)
+        {
+            open.Hide();
+            return true;
+        }
+        ClosesOnCancel? top = null;
+        var topBand = LayerBand.Panels;
+        OrderCanvases(hitCanvases);
+        foreach (var canvas in hitCanvases) FindTopWindow(canvas.SceneObject, LayerBand.Panels, ref top, ref topBand);
+        top?.CloseWindow();
+        return top is not null;
+    }
+
+    /// <summary>Walks in drawing order: a later window of the same band, or one of a higher band, is on top.</summary>
+    private static void FindTopWindow(SceneObject sceneObject, LayerBand inherited, ref ClosesOnCancel? top, ref LayerBand topBand)
+    {
+        if (!sceneObject.ActiveSelf) return;
+        var band = InterfaceLayer.BandOf(sceneObject, inherited);
+        if (sceneObject.GetComponent<ClosesOnCancel>() is { IsActiveAndEnabled: true } window && (top is null || band >= topBand))
+        {
+            top = window;
+            topBand = band;
+        }
+        var children = sceneObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++) FindTopWindow(children[i].SceneObject, band, ref top, ref topBand);
     }
 
     /// <summary>

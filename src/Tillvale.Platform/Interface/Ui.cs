@@ -44,6 +44,12 @@ public static class Ui
 
     public static ITextMeasurer TextMeasurer(Engine engine) => InterfaceSystem.Of(engine).Measurer;
 
+    /// <summary>
+    /// True when this frame's Cancel press (Escape) closed the topmost open window or drop-down list. Code that
+    /// gives Cancel another meaning (pausing) acts only when this is false, so Escape closes windows first.
+    /// </summary>
+    public static bool CancelClosedWindow(Engine engine) => InterfaceSystem.Of(engine).CancelClosedWindow();
+
     /// <summary>The text field that has the keyboard, or null.</summary>
     public static TextInput? FocusedInput(Engine engine) => InterfaceSystem.Of(engine).Focused;
 }

@@ -104,14 +104,15 @@ public sealed class SceneManager
         if (!background.TryPeek(out var load)) return;
         if (!load.Built)
         {
-            if (RunChunk(load, out var fraction)) load.Progress = SceneLoad.ReadyProgress * Math.Clamp(fraction, 0f, 1f);
-            else
+            if (RunChunk(load, out var fraction))
             {
-                load.Built = true;
-                load.Progress = SceneLoad.ReadyProgress;
+                load.Progress = SceneLoad.ReadyProgress * Math.Clamp(fraction, 0f, 1f);
+                return;
             }
-            return;
+            load.Built = true;
+            load.Progress = SceneLoad.ReadyProgress;
         }
+        // A scene whose building ends this frame activates in it if allowed: no frame is spent waiting.
         if (!load.AllowActivation) return;
         background.Dequeue();
         Activate(load.Scene);

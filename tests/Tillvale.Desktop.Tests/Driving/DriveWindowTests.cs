@@ -48,7 +48,7 @@ public sealed class DriveWindowTests : IDisposable
         foreach (var (name, picture) in shots)
         {
             Assert.True(picture.DistinctColours() > 1000, $"{name} is nearly blank");
-            Assert.True(CabRoofNearTheMiddle(picture), $"the machine's yellow roof is not in the middle of '{name}'");
+            Assert.True(MachineInTheMiddle(picture), $"the machine is not in the middle of '{name}'");
         }
         Assert.True(shots["driving"].FractionDifferentFrom(shots["parked"]) > 0.05, "the view did not move on with the machine");
         Assert.True(shots["turning"].FractionDifferentFrom(shots["driving"]) > 0.05, "the view did not turn with the machine");
@@ -56,13 +56,16 @@ public sealed class DriveWindowTests : IDisposable
         Assert.True(shots["harvester"].FractionDifferentFrom(shots["still"]) > 0.1, "Tab did not change to the harvester");
     }
 
-    /// <summary>The cab roofs of both test machines are hub yellow; the camera trails the machine, so its roof stays near the middle.</summary>
-    private static bool CabRoofNearTheMiddle(Picture picture)
+    /// <summary>
+    /// The camera trails the machine, so the middle of the picture shows it: its tyres, cab and shade
+    /// are far darker than the lit grass and sky around it.
+    /// </summary>
+    private static bool MachineInTheMiddle(Picture picture)
     {
-        var yellow = 0;
-        for (var y = 60; y < 420; y += 2)
-            for (var x = 440; x < 840; x += 2)
-                if (picture.Is(x, y, static (r, g, b) => r > 0.6f && g > 0.5f && b < 0.3f && r - b > 0.45f)) yellow++;
-        return yellow > 40;
+        var dark = 0;
+        for (var y = 180; y < 420; y += 2)
+            for (var x = 540; x < 740; x += 2)
+                if (picture.Is(x, y, static (r, g, b) => 0.3f * r + 0.59f * g + 0.11f * b < 0.2f)) dark++;
+        return dark > 150;
     }
 }

@@ -9,7 +9,7 @@ using Tillvale.Platform.Interface;
 namespace Tillvale.Desktop.Tests.GameFlow;
 
 /// <summary>
-/// A farm in the real window: from the main menu into Willow Creek, a walk to the tractor, its pane
+/// A farm in the real window: from the main menu into the starter farm, a walk to the tractor, its pane
 /// and orbit view, its repair scene and back, then a drive on throttle and steering, the hand brake,
 /// and out of the machine again. Where to click is found by walking the same path headless first.
 /// </summary>
@@ -80,14 +80,14 @@ public sealed class FarmWindowTests : IDisposable
         Prepare(data);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);
-        var repair = output.IndexOf("Scene 'Tillvale-Agrotechnic' active.", StringComparison.Ordinal);
+        var repair = output.IndexOf($"Scene '{SceneNames.AgrotechnicT40}' active.", StringComparison.Ordinal);
         Assert.True(repair > 0, "the repair scene did not open");
         Assert.True(output.LastIndexOf("Scene 'Tillvale_Map01' active.", StringComparison.Ordinal) > repair, "back did not return to the farm");
 
         var shots = new[] { "first-person", "machine-pane", "orbit", "repair-scene", "driving", "got-out" }.Select(n => Picture.Load(Shot(n))).ToList();
         Assert.All(shots, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
         var (firstPerson, pane, orbit, _, driving, gotOut) = (shots[0], shots[1], shots[2], shots[3], shots[4], shots[5]);
-        Assert.True(pane.Near(400, 590, 0.98f, 0.96f, 0.91f), "the machine pane is not open");
+        Assert.True(pane.Near(330, 612, 0.98f, 0.96f, 0.91f), "the machine pane is not open");
         Assert.InRange(pane.FractionDifferentFrom(orbit), 0.05, 1.0);
         Assert.InRange(firstPerson.FractionDifferentFrom(driving), 0.2, 1.0);
         Assert.InRange(driving.FractionDifferentFrom(gotOut), 0.05, 1.0);
@@ -106,6 +106,7 @@ public sealed class FarmWindowTests : IDisposable
         prefs.SetInt("PRIV_v1", 1);
         prefs.SetInt("TEMS_v1", 1);
         prefs.SetInt("Game played", 1);
+        prefs.SetInt("Small Farmowner", 1);
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", 1);
         prefs.Flush();
@@ -129,7 +130,7 @@ public sealed class FarmWindowTests : IDisposable
         WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
         host.Step(5);
-        WindowPlan.Click(host, clicks, "travel", "Farm Map/Farms/Willow Creek Farm/Travel");
+        WindowPlan.Click(host, clicks, "travel", "Farm Map/Farms/Small Farm/Travel");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
         host.Step(60);
         var start = FarmManager.instance!.tractorPosInStart;
@@ -138,7 +139,7 @@ public sealed class FarmWindowTests : IDisposable
         host.PressKey(Key.E);
         host.Step(60);
         WindowPlan.Click(host, clicks, "repair", "UIGroup/Machine Pane/Buttons/Repair");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Agrotechnic, 600));
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.AgrotechnicT40, 600));
         host.Step(60);
         WindowPlan.Click(host, clicks, "back", "HUD/Bar/Back");
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));

@@ -65,6 +65,6 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal(1L, keys["language"]);
         Assert.Equal(20000.0, keys["FarmerCash"]);
         foreach (var suffix in new[] { "Rank", "RankExp", "Corn", "Whead", "RedPaint", "BluePaint" }) Assert.Contains("Farmer" + suffix, keys.Keys);
-        Assert.Equal(1000.0, keys["Willow Creek Farm"]);
+        Assert.Equal(1000.0, keys["Small Farm"]);
     }
 }

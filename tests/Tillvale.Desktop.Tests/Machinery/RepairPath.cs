@@ -11,7 +11,7 @@ using Tillvale.Platform.Rendering;
 namespace Tillvale.Desktop.Tests.Machinery;
 
 /// <summary>
-/// The way from the main menu to Oak Hollow, a click on its T-40 and the pane's repair button into the
+/// The way from the main menu to the starter farm, a click on its T-40 and the pane's repair button into the
 /// T-40's repair scene and back, for the window tests: a save to start from, and where each click
 /// lands, found by walking the same path headless first.
 /// Game managers live in static slots, so the tests that walk it share <see cref="Collection"/> and run one at a time.
@@ -23,8 +23,8 @@ internal static class RepairPath
     public const string Model = "TractorT40";
 
     /// <summary>The farm whose tractor is the T-40.</summary>
-    public const string Farm = SceneNames.Map02;
-    public const string FarmName = "Oak Hollow Farm";
+    public const string Farm = SceneNames.Map01;
+    public const string FarmName = "Small Farm";
     public const string PartName = "Hood";
     private const int Settle = 60;
 
@@ -39,6 +39,7 @@ internal static class RepairPath
         prefs.SetInt("PRIV_v1", 1);
         prefs.SetInt("TEMS_v1", 1);
         prefs.SetInt("Game played", 1);
+        prefs.SetInt("Small Farmowner", 1);
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", rank);
         prefs.SetInt(RepairTutorial.TutorialKey, 1);

@@ -31,10 +31,10 @@ internal sealed class DriveFixture : IDisposable
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
 
-    /// <summary>A machine of the model on its rig, with the test-drive body and the machine's condition (and so its tank).</summary>
+    /// <summary>A machine of the model on its rig, with its repair-scene model and the machine's condition (and so its tank).</summary>
     public static MachineRig Machine(Engine engine, string model, Vector3 position, float yaw = 0f)
     {
-        var visual = DriveTestScene.StandInMachine(engine, model);
+        var visual = DriveTestScene.TestMachine(engine, model);
         visual.AddComponent<TractorCondition>().tractor = GameContent.Machine(engine, model);
         return MachineRig.Build(engine, model, position, Rotations.FromEuler(0f, yaw, 0f), visual);
     }

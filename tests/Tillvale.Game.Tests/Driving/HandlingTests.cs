@@ -41,8 +41,8 @@ public class HandlingTests
         var top = Speed();
         Assert.InRange(top, 4.5f, 9f);
 
-        // Full lock at speed: the machine circles on its wheels and does not tip.
-        input.PressKey(Key.D);
+        // Full lock at speed, away from the ramp: the machine circles on its wheels and does not tip.
+        input.PressKey(Key.A);
         var lowest = 1f;
         var startYaw = car.Transform.EulerAngles.Y;
         for (var frame = 0; frame < 250; frame++)
@@ -52,7 +52,7 @@ public class HandlingTests
         }
         Assert.True(lowest > 0.95f, $"leaned to {lowest}");
         Assert.NotEqual(startYaw, car.Transform.EulerAngles.Y, 10f);
-        input.ReleaseKey(Key.D);
+        input.ReleaseKey(Key.A);
         host.RunSeconds(2f);
 
         // Letting go of the throttle brakes: not at once, but within a few metres.
@@ -60,7 +60,7 @@ public class HandlingTests
         var from = car.Transform.Position;
         var before = Speed();
         host.RunSeconds(0.25f);
-        Assert.True(Speed() > before * 0.3f, "a heavy machine does not stop dead");
+        Assert.True(before > 3f && Speed() > before * 0.3f, $"a heavy machine does not stop dead: {before} m/s, then {Speed()}");
         host.RunSeconds(3f);
         Assert.True(body.Velocity.Length() < 0.2f, $"stopped, at {body.Velocity.Length()}");
         Assert.InRange(Vector3.Distance(from, car.Transform.Position), 0.5f, 12f);

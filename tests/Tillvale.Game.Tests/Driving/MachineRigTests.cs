@@ -20,10 +20,10 @@ public class MachineRigTests
         SceneObject? visual = null;
         using var yard = new DriveFixture(e =>
         {
-            visual = DriveTestScene.StandInMachine(e, model);
+            visual = DriveTestScene.TestMachine(e, model);
             visual.AddComponent<TractorCondition>().tractor = Tillvale.Game.Content.GameContent.Machine(e, model);
             // A picking box on a part of the model must not drag on the ground.
-            visual.Transform.Find(MachineRig.WheelPartNames[2])!.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 2f);
+            visual.Transform.Find("Parts/" + MachineRig.WheelPartNames[2])!.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 2f);
             rig = MachineRig.Build(e, model, new Vector3(3f, 0f, 4f), Rotations.FromEuler(0f, 40f, 0f), visual);
         });
         yard.Host.RunSeconds(2f);
@@ -46,7 +46,7 @@ public class MachineRigTests
             var wheel = rig.Wheels[i];
             Assert.True(wheel.IsGrounded, $"wheel {i} in the air");
             wheel.GetWorldPose(out var centre, out _);
-            var mesh = visual.Transform.Find(MachineRig.WheelPartNames[i])!;
+            var mesh = visual.Transform.Find("Parts/" + MachineRig.WheelPartNames[i])!;
             Assert.True(Vector3.Distance(mesh.Position, centre) < 0.05f, $"wheel {i} at {centre}, its mesh at {mesh.Position}");
             Assert.Equal(wheel.Radius, centre.Y, 0.05f);
         }

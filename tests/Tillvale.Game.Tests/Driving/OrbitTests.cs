@@ -189,4 +189,50 @@ public class OrbitTests
         host.Step(2);
         Assert.Equal(home, orbit.distance, 3);
     }
+    [Theory]
+    [InlineData(SceneNames.AgrotechnicHarvesterNewFarm)]
+    [InlineData(SceneNames.AgrotechnicJD4455)]
+    public void DraggedRoundTheMachineAndZoomedOutTheCameraStaysInsideTheWorkshopWalls(string scene)
+    {
+        using var host = RepairFixture.Open(scene);
+        var orbit = RepairFixture.Inspection.tractorOrbit!;
+        var home = orbit.distance;
+        var back = -host.Find<MeshRenderer>("Back Wall").Transform.Position.Z;
+        var side = -host.Find<MeshRenderer>("Side Wall").Transform.Position.X;
+        var screen = host.Input.ScreenSize;
+        var nearest = float.PositiveInfinity;
+        // Sideways drags turn the camera a full circle, first at the scene's own distance, then zoomed all the way out.
+        for (var round = 0; round < 2; round++)
+        {
+            if (round == 1)
+            {
+                host.Input.MoveMouse(screen / 2f);
+                for (var i = 0; i < 40; i++)
+                {
+                    host.Input.Scroll(-1f);
+                    host.Step();
+                }
+                Assert.Equal(orbit.distanceMax, orbit.distance, 3);
+            }
+            for (var turn = 0; turn < 16; turn++)
+            {
+                host.Input.MoveMouse(screen / 2f);
+                host.Input.PressMouse(Platform.Input.MouseButton.Left);
+                host.Step();
+                for (var i = 1; i <= 3; i++)
+                {
+                    host.Input.MoveMouse(screen / 2f + new Vector2(30f * i, 0f));
+                    host.Step();
+                }
+                host.Input.ReleaseMouse(Platform.Input.MouseButton.Left);
+                host.Step(RepairFixture.SettleFrames);
+                var at = orbit.Transform.Position;
+                Assert.True(at.Z > -back + RepairScenes.WallThickness / 2f && at.X > -side + RepairScenes.WallThickness / 2f, $"camera at {at}, walls at z = {-back} and x = {-side}");
+                nearest = MathF.Min(nearest, Vector3.Distance(at, TractorOrbit.CentreOf(orbit.target!)));
+            }
+        }
+        // The walls only bring the camera in where they are in the way; the orbit keeps its distance.
+        Assert.Equal(orbit.distanceMax, orbit.distance, 3);
+        Assert.True(nearest < home, $"the camera never came in for a wall: nearest {nearest}, scene distance {home}");
+    }
 }

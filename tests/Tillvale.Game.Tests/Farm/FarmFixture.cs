@@ -15,15 +15,19 @@ internal static class FarmFixture
     /// <summary>Frames for the machines to settle on their wheels after a load.</summary>
     public const int SettleFrames = 30;
 
-    public static readonly string[] FarmNames = ["Willow Creek Farm", "Oak Hollow Farm", "Red Barn Acres", "Sunny Ridge Homestead"];
+    public static readonly string[] FarmNames = ["Small Farm", "Oak Hollow Farm", "Red Barn Acres", "Sunny Ridge Homestead"];
     public static readonly string[] FarmScenes = [SceneNames.Map01, SceneNames.Map02, SceneNames.Map03, SceneNames.Map04];
 
-    /// <summary>Continue from the main menu (a new player's values, the save as <paramref name="beforeStart"/> left it), then the farm of index <paramref name="farm"/> from the map.</summary>
+    /// <summary>
+    /// Continue from the main menu (a new player's values, the save as <paramref name="beforeStart"/> left
+    /// it, every farm owned), then the farm of index <paramref name="farm"/> from the map.
+    /// </summary>
     public static HeadlessHost Open(int farm = 0, string? dataFolder = null, Action<Engine>? beforeStart = null)
     {
         var host = GameHost.AtMainMenu(dataFolder, e =>
         {
             e.Prefs.SetInt("Game played", 1);
+            foreach (var name in FarmNames) e.Prefs.SetInt(name + Game.Market.MapInfo.OwnerSuffix, 1);
             beforeStart?.Invoke(e);
         });
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));

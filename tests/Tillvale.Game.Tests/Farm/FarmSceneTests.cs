@@ -78,10 +78,9 @@ public class FarmSceneTests
                 player = FarmFixture.Player(host).Transform.Position;
                 tractor = farm.tractorPosition.Position;
                 harvester = farm.harvesterPosition!.Position;
-                host.Click(host.Find<Button>("UIGroup/Menu Group/Map"));
-                host.Click(host.Find<Button>("UIGroup/Map Group/Card/Go"));
+                host.Click(host.Find<Button>("HUD/Bar/Back"));
                 host.WaitForScene(SceneNames.MapSelection);
-                Assert.Equal(12345f, prefs.GetFloat("Willow Creek Farm"));
+                Assert.Equal(12345f, prefs.GetFloat("Small Farm"));
                 Assert.True(Vector3.Distance(player, FarmFixture.Stored(host, "Farm01playerPosition")) < 0.01f);
                 Assert.True(Vector3.Distance(tractor, FarmFixture.Stored(host, "Farm01tractorPosition")) < 0.01f);
 
@@ -111,7 +110,7 @@ public class FarmSceneTests
 
         host.Engine.Prefs.SetString("Farm01playerPosition", "0/0/0");
         farm.farmProfile.value = 777f;
-        host.Engine.Prefs.SetFloat("Willow Creek Farm", 5f);
+        host.Engine.Prefs.SetFloat("Small Farm", 5f);
         host.LoadScene(SceneNames.Map01);
         // The origin counts as never visited: the player's authored place is written, the value is not read.
         Assert.NotEqual(Vector3.Zero, FarmFixture.Stored(host, "Farm01playerPosition"));
@@ -127,16 +126,16 @@ public class FarmSceneTests
         farm.tractor!.tractor.allParts[0].condition = 61f;
         farm.farmProfile.value = 4321f;
         host.Pause();
-        Assert.Equal(4321f, prefs.GetFloat("Willow Creek Farm"));
+        Assert.Equal(4321f, prefs.GetFloat("Small Farm"));
         Assert.Equal(61f, prefs.GetFloat(farm.tractor.tractor.tractorName + "Condition" + farm.tractor.tractor.allParts[0].name));
         Assert.True(prefs.HasKey("Farm01tractorPosition") && prefs.HasKey("Farm01harvesterPosition"));
         Assert.True(prefs.HasKey(farm.harvester!.tractor.tractorName + "ActiveSlots"));
         // Resuming writes nothing.
         farm.farmProfile.value = 1f;
         host.Resume();
-        Assert.Equal(4321f, prefs.GetFloat("Willow Creek Farm"));
+        Assert.Equal(4321f, prefs.GetFloat("Small Farm"));
         host.Quit();
-        Assert.Equal(1f, prefs.GetFloat("Willow Creek Farm"));
+        Assert.Equal(1f, prefs.GetFloat("Small Farm"));
     }
 
     [Fact]

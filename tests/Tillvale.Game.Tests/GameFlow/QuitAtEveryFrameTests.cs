@@ -37,7 +37,7 @@ public sealed class QuitAtEveryFrameTests : IDisposable
     {
         Change.GateToMenu => SceneNames.MainMenu,
         Change.MenuToMap => SceneNames.MapSelection,
-        Change.MapToFarm => SceneNames.Map02,
+        Change.MapToFarm => SceneNames.Map01,
         _ => SceneNames.AgrotechnicT40,
     };
 
@@ -145,9 +145,9 @@ public sealed class QuitAtEveryFrameTests : IDisposable
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         if (change == Change.MenuToMap) return;
         host.WaitForScene(SceneNames.MapSelection);
-        host.Click(host.Find<Button>("Farm Map/Farms/Oak Hollow Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         if (change == Change.MapToFarm) return;
-        host.WaitForScene(SceneNames.Map02);
+        host.WaitForScene(SceneNames.Map01);
         Farm.FarmFixture.OpenMachinePane(host);
         host.Click(host.Find<Button>(Farm.FarmFixture.RepairButton));
     }

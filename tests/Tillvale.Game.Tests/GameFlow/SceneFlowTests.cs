@@ -30,19 +30,25 @@ public class SceneFlowTests
         Assert.False(prefs.HasKey("Farm01playerPosition"));
         Assert.Equal(20000f, prefs.GetFloat("FarmerCash"));
         Assert.Equal(20000f, PlayerProfile.Instance!.profile.cash);
-        Assert.Equal(1000f, prefs.GetFloat("Willow Creek Farm"));
+        Assert.Equal(1000f, prefs.GetFloat("Small Farm"));
         Assert.Equal((0, 0), (prefs.GetInt("Small Farmowner", -1), prefs.GetInt("FirstTimeInGame", -1)));
-        Assert.Equal("20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
+        Assert.Equal("$ 20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
     }
 
     [Fact]
-    public void ANewGameOnAFreshInstallWritesZeroSettings()
+    public void ANewGameOnAFreshInstallKeepsTheDefaultSettingsRatherThanWritingZeros()
     {
         using var host = GameHost.AtMainMenu();
         foreach (var key in new[] { "bgm_volume", "sfx_volume", "language", "quality_level" }) host.Engine.Prefs.DeleteKey(key);
-        host.Engine.FindFirst<MainMenuController>()!.CreateNewGame();
-        var prefs = host.Engine.Prefs;
-        Assert.Equal((0f, 0f, 0, 0), (prefs.GetFloat("bgm_volume", 1f), prefs.GetFloat("sfx_volume", 1f), prefs.GetInt("language", 1), prefs.GetInt("quality_level", 1)));
+        host.Click(host.Find<Button>("Main Menu/Menu/New Game"));
+        host.WaitForScene(SceneNames.MapSelection);
+        // The map's settings show the defaults: quiet music, full effects, high graphics.
+        var menu = host.Engine.FindFirst<Game.UI.SettingsMenu>(includeInactive: true)!;
+        menu.audioMixer!.GetFloat("bgm_volume", out var music);
+        menu.audioMixer.GetFloat("sfx_volume", out var sound);
+        Assert.Equal((-24f, 0f), (music, sound));
+        Assert.Equal(2, Platform.Rendering.QualitySettings.Of(host.Engine).LevelIndex);
+        Assert.Equal("en", host.Engine.Localization.CurrentLanguage);
     }
 
     [Theory]
@@ -66,6 +72,7 @@ public class SceneFlowTests
         using var host = GameHost.AtMainMenu(beforeStart: e =>
         {
             e.Prefs.SetInt("Game played", 1);
+            e.Prefs.SetInt("Small Farmowner", 1);
             e.Prefs.SetFloat("FarmerCash", 1234f);
             e.Prefs.SetInt("FarmerRank", 2);
         });
@@ -73,7 +80,7 @@ public class SceneFlowTests
         host.WaitForScene(SceneNames.MapSelection);
         Assert.Equal(1234f, PlayerProfile.Instance!.profile.cash);
 
-        host.Click(host.Find<Button>("Farm Map/Farms/Willow Creek Farm/Travel"));
+        host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
         host.WaitForScene(SceneNames.Map01);
         host.Engine.Prefs.SetString(LocalGameManager.CurrentModelKey, "TractorT40");
         var local = host.Engine.Create("buttons").AddComponent<LocalGameManager>();
@@ -81,8 +88,7 @@ public class SceneFlowTests
         host.WaitForScene(SceneNames.AgrotechnicT40);
         host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.Map01);
-        host.Click(host.Find<Button>("UIGroup/Menu Group/Map"));
-        host.Click(host.Find<Button>("UIGroup/Map Group/Card/Go"));
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.MapSelection);
     }
 

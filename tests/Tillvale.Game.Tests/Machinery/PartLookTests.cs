@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Tillvale.Game.Art;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
+using Tillvale.Game.UI;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
@@ -96,9 +97,16 @@ public class PartLookTests
         host.AdvanceClockWithFrames = true;
         var part = RepairFixture.CleanPart("Hood", 30f);
         host.TapPart(part);
-        host.Click(host.Find<Button>("Repair UI/Part Actions/Service Group/Replace"));
-        host.RunSeconds(ManualServices.ReplaceGraceSeconds + 3.5f);
+        var replace = host.Find<Button>("Repair UI/Part Actions/Service Group/Replace");
+        host.Click(replace);
+        // Until the new part is in, the button says it is on its way and takes no second click.
+        host.RunSeconds(1f);
+        Assert.Equal(30f, part.part.condition);
+        Assert.Equal(ManualServices.ReplacingTerm, Screens.Caption(replace).Term);
+        Assert.False(replace.Interactable);
+        host.RunSeconds(ManualServices.ReplaceGraceSeconds + 2.5f);
         Assert.Equal(100f, part.part.condition);
+        Assert.Equal(ManualServices.ReplaceTerm, Screens.Caption(replace).Term);
         Assert.Equal("<color=lime>100%</color>", RepairFixture.Inspection.conditionText!.Text);
         // A part as new offers no service any more.
         Assert.False(host.Shown("Repair UI/Part Actions/Service Group"));

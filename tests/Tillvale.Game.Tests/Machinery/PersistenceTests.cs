@@ -19,7 +19,7 @@ public class PersistenceTests
                 var detached = RepairFixture.CleanPart("Front Right Wheel", 22f);
                 host.TapPart(detached);
                 host.Click(host.Find<Button>("Repair UI/Part Actions/Detach"));
-                host.BackToMachine();
+                host.Step(RepairFixture.SettleFrames);
                 var scrapped = RepairFixture.CleanPart("Hood", 33f);
                 host.TapPart(scrapped);
                 host.Click(host.Find<Button>("Repair UI/Part Actions/Scrap"));

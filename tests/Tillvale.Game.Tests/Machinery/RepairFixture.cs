@@ -83,24 +83,28 @@ internal static class RepairFixture
         host.Step(SettleFrames);
     }
 
-    /// <summary>The farm whose tractor is the T-40.</summary>
-    public const string T40Farm = SceneNames.Map02;
+    /// <summary>The farm whose tractor is the T-40: the starter farm.</summary>
+    public const string T40Farm = SceneNames.Map01;
 
     /// <summary>
-    /// From the main menu through the map to Oak Hollow, up to its T-40 and through its pane into the
+    /// From the main menu through the map to the starter farm (bought first after a new game), up to its T-40 and through its pane into the
     /// repair scene; <paramref name="atEachScene"/> runs in each scene on the way.
     /// </summary>
     public static void EnterRepairFromFarm(this HeadlessHost host, Action? atEachScene = null)
     {
         if (host.Engine.Scenes.ActiveName == SceneNames.MainMenu)
         {
+            // A returning player has been through the start, which hands over the starter farm.
+            host.Engine.Prefs.SetInt(MainMenuController.SmallFarmownerKey, 1);
             host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
             host.WaitForScene(SceneNames.MapSelection);
             atEachScene?.Invoke();
         }
         if (host.Engine.Scenes.ActiveName == SceneNames.MapSelection)
         {
-            host.Click(host.Find<Button>("Farm Map/Farms/Oak Hollow Farm/Travel"));
+            // Straight after a new game the starter farm is offered for its new-game value: buy it first.
+            if (!host.Shown("Farm Map/Farms/Small Farm/Travel")) host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
+            host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
             host.WaitForScene(T40Farm);
             atEachScene?.Invoke();
         }

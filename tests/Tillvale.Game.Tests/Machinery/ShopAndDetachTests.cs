@@ -1,4 +1,5 @@
 using Tillvale.Game.Machinery;
+using Tillvale.Game.Scenes;
 using Tillvale.Platform.Interface;
 
 namespace Tillvale.Game.Tests.Machinery;
@@ -55,7 +56,11 @@ public class ShopAndDetachTests
         Assert.True(part.part.detached);
         Assert.False(part.SceneObject.ActiveSelf);
         Assert.Equal(1, host.Engine.Prefs.GetInt("TractorT40DetachedFront Right Wheel"));
-        host.BackToMachine();
+        // Back in the machine view at once: no part actions are left for a part that is off the machine.
+        host.Step(RepairFixture.SettleFrames);
+        Assert.False(host.Shown("Repair UI/Part Actions"));
+        Assert.True(host.Shown("Repair UI/Machine Actions"));
+        Assert.Same(RepairFixture.Inspection.ogOrbitTarget, RepairFixture.Inspection.tractorOrbit!.target);
         Assert.False(part.SceneObject.ActiveSelf);
         var open = host.Find<Button>("Repair UI/Machine Actions/Detached Parts");
         Assert.True(open.Interactable);
@@ -139,8 +144,12 @@ public class ShopAndDetachTests
         host.Click(host.Find<Button>("HUD/No money/Card/Close"));
 
         RepairFixture.Profile.cash = 10000f;
-        host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
+        var fullService = host.Find<Button>("Repair UI/Machine Actions/Full Service");
+        Assert.True(fullService.Interactable);
+        host.Click(fullService);
         Assert.Equal(0f, RepairFixture.Profile.cash);
+        // Nothing is left to service: the button looks it.
+        Assert.False(fullService.Interactable);
         Assert.All(RepairFixture.Machine.tractor.allParts, p => Assert.Equal(100f, p.condition));
         Assert.False(scrapped.part.inShop);
         Assert.True(rows > 0);
@@ -159,5 +168,16 @@ public class ShopAndDetachTests
         RepairFixture.Profile.cash = 10f;
         host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
         Assert.False(host.Shown("HUD/No money"));
+    }
+
+    [Fact]
+    public void ShopPricesOfAThousandAndMoreGroupTheirThousandsAsTheFullServiceBadgeDoes()
+    {
+        using var host = RepairFixture.Open(SceneNames.AgrotechnicHarvester2);
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Parts Shop"));
+        var prices = RepairFixture.Shop.partsInShop.Select(r => r.price!.Text).ToList();
+        Assert.Contains(prices, p => p.Length > 5);
+        Assert.All(prices, p => Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", p));
+        Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", host.Find<Label>("Repair UI/Machine Actions/Full Service/Badge/Text").Text);
     }
 }

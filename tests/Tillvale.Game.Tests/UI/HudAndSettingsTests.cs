@@ -117,6 +117,63 @@ public class HudAndSettingsTests
         host.PressKey(Key.BackQuote);
         host.PressKey(Key.Escape);
         Assert.False(pause.IsPaused);
+        Assert.False(host.Shown("Developer Console/Console"));
+    }
+
+    [Fact]
+    public void EscapeClosesTheTopmostWindowFirstAndPausesOnlyWhenNoneIsOpen()
+    {
+        using var host = Machinery.RepairFixture.Open();
+        var pause = host.Find<PauseButton>("HUD");
+        var shop = Machinery.RepairFixture.Shop;
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Parts Shop"));
+        Assert.True(shop.shopPanel!.ActiveInHierarchy);
+        host.PressKey(Key.Escape);
+        Assert.False(shop.shopPanel.ActiveInHierarchy || pause.IsPaused);
+        // Closed by Escape as by its Close button: the machine takes clicks again.
+        Assert.True(Machinery.RepairFixture.Inspection.raycastActivity);
+        Machinery.RepairFixture.Profile.cash = 10f;
+        host.Click(host.Find<Button>("Repair UI/Machine Actions/Full Service"));
+        Assert.True(host.Shown("HUD/No money"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/No money") || pause.IsPaused);
+
+        // An open drop-down list goes first, then its window, then Escape pauses.
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        var language = host.Find<Dropdown>("HUD/Settings Menu/Settings/Card/Language/Dropdown");
+        host.Click(language);
+        Assert.True(language.IsExpanded);
+        host.PressKey(Key.Escape);
+        Assert.False(language.IsExpanded);
+        Assert.True(host.Shown("HUD/Settings Menu/Settings"));
+        // The console opened over the settings is the top window.
+        host.PressKey(Key.BackQuote);
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("Developer Console/Console"));
+        Assert.True(host.Shown("HUD/Settings Menu/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/Settings Menu/Settings") || pause.IsPaused);
+        host.PressKey(Key.Escape);
+        Assert.True(pause.IsPaused);
+
+        // While paused, Escape closes the settings opened from the bar and leaves the game paused.
+        host.Click(host.Find<Button>("HUD/Bar/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("HUD/Settings Menu/Settings"));
+        Assert.True(pause.IsPaused);
+        host.PressKey(Key.Escape);
+        Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void EscapeClosesTheMainMenusSettings()
+    {
+        using var host = GameHost.AtMainMenu();
+        host.Click(host.Find<Button>("Main Menu/Menu/Settings"));
+        Assert.True(host.Shown("Main Menu/Settings Menu/Settings"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown("Main Menu/Settings Menu/Settings"));
+        Assert.Equal(SceneNames.MainMenu, host.Engine.Scenes.ActiveName);
     }
 
     [Fact]
@@ -166,10 +223,14 @@ public class HudAndSettingsTests
         Assert.True(texts.LastIndexOf(Screens.Caption(done).Text) > texts.IndexOf(panelText));
     }
 
-    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar.</summary>
+    /// <summary>A saved game continued from the main menu, on the farm map with the in-game bar; the starter farm is the player's.</summary>
     private static Platform.Hosting.HeadlessHost OnTheMap()
     {
-        var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
+        var host = GameHost.AtMainMenu(beforeStart: e =>
+        {
+            e.Prefs.SetInt("Game played", 1);
+            e.Prefs.SetInt("Small Farmowner", 1);
+        });
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         host.WaitForScene(SceneNames.MapSelection);
         return host;
@@ -193,9 +254,8 @@ public class HudAndSettingsTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
-            using var host = GameHost.AtMainMenu(beforeStart: e => e.Prefs.SetInt("Game played", 1));
-            host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
-            host.WaitForScene(SceneNames.MapSelection);
+            using var host = GameHost.AtMainMenu();
+            host.LoadScene(SceneNames.AgrotechnicT40);
             var cash = host.Find<Label>("HUD/Bar/Cash");
             Assert.Equal("20,000", cash.Text);
             PlayerProfile.Instance!.SetCash(0f);

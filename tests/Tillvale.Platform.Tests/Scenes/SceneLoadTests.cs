@@ -66,6 +66,23 @@ public class SceneLoadTests
         Assert.Equal("B", host.Engine.Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AnAllowedLoadActivatesInTheFrameItsBuildingEnds(int chunks)
+    {
+        using var host = TwoScenes(chunksOfB: chunks);
+        host.LoadScene("A");
+        var load = host.Engine.Scenes.LoadAsync("B");
+        // One frame per chunk, and the frame that finds the builder finished activates the scene.
+        host.Step(chunks);
+        Assert.False(load.IsDone);
+        Assert.Equal("A", host.Engine.Scenes.ActiveName);
+        host.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("B", host.Engine.Scenes.ActiveName);
+    }
+
     [Fact]
     public void ObjectsOfAScenePendingActivationGetNoCallsUntilItActivates()
     {

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tillvale.Desktop.Interface;
+using Tillvale.Desktop.Rendering;
+using Tillvale.Game.Art;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Rendering;
+
+namespace Tillvale.Bench;
+
+/// <summary>
+/// Frames a second of every scene of the game in a 1280 × 720 window with no frame cap: the whole
+/// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
+/// each pass of the drawing. Needs a display: run it under xvfb-run.
+/// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
+/// (the scene controller's background load behind the loading screen), from the request to the
+/// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--switch FROM TO] [scene names...]
+/// </summary>
+public static class SceneFrames
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmupFrames = 30;
+
+    public static int Run(string[] args)
+    {
+        var frames = 150;
+        var quality = QualitySettings.DefaultLevel;
+        var profile = false;
+        var names = new List<string>();
+        (string From, string To)? change = null;
+        for (var i = 0; i < args.Length; i++)
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--profile": profile = true; break;
+                case "--switch": change = (args[++i], args[++i]); break;
+                default: names.Add(args[i]); break;
+            }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "scene frames");
+        Raylib.SetTargetFPS(0);
+        if (change is { } c)
+        {
+            Switch(c.From, c.To, quality);
+            Raylib.CloseWindow();
+            return 0;
+        }
+        if (names.Count == 0)
+        {
+            using var listing = Host();
+            for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
+        }
+        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
+        foreach (var name in names) Measure(name, frames, quality, profile);
+        InterfacePainter.Unload();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static HeadlessHost Host() => new(e =>
+    {
+        GameScenes.Register(e);
+        ArtDemo.Register(e);
+        FarmStandIn.Register(e);
+    });
+
+    /// <summary>Our renderer drawing the host's frames into the window, as the game's window does, at a quality level.</summary>
+    private static RaylibRenderer Attach(HeadlessHost host, int quality)
+    {
+        var renderer = new RaylibRenderer(host.Engine.Log);
+        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
+        host.Engine.Renderer = renderer;
+        host.FrameTime = 1f / 60f;
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        QualitySettings.Of(host.Engine).SetLevel(quality);
+        return renderer;
+    }
+
+    private static void Detach(HeadlessHost host)
+    {
+        host.Engine.Renderer = null;
+        InterfacePainter.TextureSource = null;
+    }
+
+    private static void Measure(string name, int frames, int quality, bool profile)
+    {
+        using var host = Host();
+        using var renderer = Attach(host, quality);
+        host.Engine.Scenes.Load(name);
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+
+        var times = new double[frames];
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var passes = profile ? new FrameProfile() : null;
+        renderer.Profile = passes;
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Frame(host, passes);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        Array.Sort(times);
+        var median = times[frames / 2];
+        var objects = Graphics.Of(host.Engine).Renderers.Count;
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1}");
+        if (passes is not null)
+            Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
+        Detach(host);
+    }
+
+    private static void Switch(string from, string to, int quality)
+    {
+        using var host = Host();
+        using var renderer = Attach(host, quality);
+        // The gate makes the services (the scene controller among them) that live through every load.
+        host.Engine.Scenes.Load(SceneNames.Gate);
+        Frame(host, null);
+        host.Engine.Scenes.Load(from);
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+
+        var start = Stopwatch.GetTimestamp();
+        SceneController.instance!.LoadFarm(to);
+        var frames = 0;
+        while (host.Engine.Scenes.ActiveName != to && frames < 600)
+        {
+            Frame(host, null);
+            frames++;
+        }
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frames} frames");
+        Detach(host);
+        InterfacePainter.Unload();
+    }
+
+    private static void Frame(HeadlessHost host, FrameProfile? passes)
+    {
+        Raylib.BeginDrawing();
+        host.Step();
+        Raylib.EndDrawing();
+        passes?.Mark("present");
+    }
+}
