@@ -272,7 +272,10 @@ public static class FarmsteadInterface
         var levels = FarmsteadObjects.Decorations(engine, control.SceneObject.Scene);
         var parent = control.controlGroup?.Transform ?? control.Transform;
         var panel = Widgets.Panel(parent, "Decor");
-        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 3 * Theme.SpaceL + 3 * Theme.ButtonHeight + 2 * Theme.SpaceM), new Vector2(DecorPanelWidth, 128f));
+        // Under the menu's buttons, however many it has.
+        var buttons = control.menuGroup?.Transform.Children.Count ?? 0;
+        var top = Hud.BarHeight + 3 * Theme.SpaceL + buttons * (Theme.ButtonHeight + Theme.SpaceM);
+        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(DecorPanelWidth, 128f));
         Widgets.Label(panel.Transform, "Title", "Farm value", Theme.TextCaption, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true)
             .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(176f, 24f));
         var value = Widgets.Label(panel.Transform, "Value", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);

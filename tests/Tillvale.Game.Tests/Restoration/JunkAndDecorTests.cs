@@ -4,6 +4,7 @@ using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Game.Tests.Farm;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 using static Tillvale.Game.Tests.Restoration.RestorationFixture;
 
@@ -16,8 +17,7 @@ public class JunkAndDecorTests
 
     private static void ToMapAndBack(HeadlessHost host, int farm)
     {
-        Click(host, Root + "Menu Group/Map");
-        Click(host, Root + "Map Group/Card/Go");
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
         host.WaitForScene(SceneNames.MapSelection);
         FarmFixture.Travel(host, farm);
     }
@@ -40,7 +40,7 @@ public class JunkAndDecorTests
         var cash = profile.cash;
         Click(host, Use);
         Assert.True(host.Shown(Root + "Sale Pane"));
-        Assert.Equal("$35", host.Find<Platform.Interface.Label>(Root + "Sale Pane/Price").Text);
+        Assert.Equal("$35", host.Find<Label>(Root + "Sale Pane/Price").Text);
         Click(host, Root + "Sale Pane/Sell");
         Assert.Equal(cash + 35f, profile.cash);
         Assert.False(junk.ActiveSelf);
@@ -65,7 +65,7 @@ public class JunkAndDecorTests
         var profile = PlayerProfile.Instance!.profile;
         var farm = FarmFixture.Manager.farmProfile;
         var value = farm.value;
-        Assert.Equal("$ " + value, host.Find<Platform.Interface.Label>(Root + "Control Group/Decor/Value").Text);
+        Assert.Equal("$ " + value, host.Find<Label>(Root + "Control Group/Decor/Value").Text);
 
         profile.cash = 999f;
         Click(host, Root + "Control Group/Decor/Decorate");

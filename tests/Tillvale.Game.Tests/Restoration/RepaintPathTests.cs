@@ -91,8 +91,7 @@ public class RepaintPathTests
 
                 // Off to the map and back: the wall is as it was left.
                 Click(host, Actions + "Close");
-                Click(host, Root + "Menu Group/Map");
-                Click(host, Root + "Map Group/Card/Go");
+                host.Click(host.Find<Button>("HUD/Bar/Back"));
                 host.WaitForScene(SceneNames.MapSelection);
                 FarmFixture.Travel(host, 0);
                 AssertRestored(host);

@@ -154,8 +154,7 @@ public class WorkTests
             host.Step(5);
 
             // An instant delivery asked for where there is no first-person work changes nothing.
-            Click(host, Root + "Menu Group/Map");
-            Click(host, Root + "Map Group/Card/Go");
+            host.Click(host.Find<Button>("HUD/Bar/Back"));
             host.WaitForScene(SceneNames.MapSelection);
             ShortcutService.Instance!.CallInstantDelivery();
             host.Step(2);
