@@ -8,6 +8,7 @@ using Tillvale.Game.Art;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Bench;
@@ -16,10 +17,11 @@ namespace Tillvale.Bench;
 /// Frames a second of every scene of the game in a 1280 × 720 window with no frame cap: the whole
 /// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
 /// each pass of the drawing. Needs a display: run it under xvfb-run.
+/// With "--paused" the game is paused by Escape before the measured frames (game scenes only).
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
 /// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--switch FROM TO] [scene names...]
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--switch FROM TO] [scene names...]
 /// </summary>
 public static class SceneFrames
 {
@@ -32,6 +34,7 @@ public static class SceneFrames
         var frames = 150;
         var quality = QualitySettings.DefaultLevel;
         var profile = false;
+        var paused = false;
         var names = new List<string>();
         (string From, string To)? change = null;
         for (var i = 0; i < args.Length; i++)
@@ -40,6 +43,7 @@ public static class SceneFrames
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
+                case "--paused": paused = true; break;
                 case "--switch": change = (args[++i], args[++i]); break;
                 default: names.Add(args[i]); break;
             }
@@ -59,7 +63,7 @@ public static class SceneFrames
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
         Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
-        foreach (var name in names) Measure(name, frames, quality, profile);
+        foreach (var name in names) Measure(name, frames, quality, profile, paused);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -90,12 +94,20 @@ public static class SceneFrames
         InterfacePainter.TextureSource = null;
     }
 
-    private static void Measure(string name, int frames, int quality, bool profile)
+    private static void Measure(string name, int frames, int quality, bool profile, bool paused)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
         host.Engine.Scenes.Load(name);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+        if (paused)
+        {
+            // Escape, as the player pauses; then the veil settles before the measured frames.
+            host.Input.PressKey(Key.Escape);
+            Frame(host, null);
+            host.Input.ReleaseKey(Key.Escape);
+            for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+        }
 
         var times = new double[frames];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;

@@ -48,6 +48,39 @@ public sealed class PauseWindowTests : IDisposable
         foreach (var (name, shot) in shots)
             Assert.True(shot.Near(300, 48, paper.R, paper.G, paper.B), $"{name}: the bar is covered");
     }
+
+    [Fact]
+    public void APausedGameKeepsItsPictureAndDrawsItAgainAtANewWindowSize()
+    {
+        var script = Path.Combine(folder, "still.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 3", "key press esc", "wait 0.5", $"screenshot {Shot("paused")}", "wait 2 frames",
+            "wait 1", $"screenshot {Shot("later")}", "wait 2 frames",
+            "key press F11", "wait 1", $"screenshot {Shot("full")}", "wait 2 frames",
+            "key press esc", "wait 0.5", $"screenshot {Shot("resumed")}", "wait 2 frames",
+            "quit",
+        ]);
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+            window: true, TimeSpan.FromMinutes(2), "1600x900");
+        Assert.True(code == 0, output);
+
+        // Game time stands still, so the kept picture is the same a second later.
+        var paused = Picture.Load(Shot("paused"));
+        Assert.True(paused.FractionDifferentFrom(Picture.Load(Shot("later"))) < 0.001, "the paused picture changed");
+        // At the new size the workshop is drawn again under the veil, out to the new corners.
+        var full = Picture.Load(Shot("full"));
+        var resumed = Picture.Load(Shot("resumed"));
+        Assert.Equal((1600, 900), (full.Width, full.Height));
+        foreach (var (x, y) in new[] { (1500, 600), (100, 850), (300, 500) })
+        {
+            var (r, g, b) = full.Mean(x, y, 6);
+            var (rr, rg, rb) = resumed.Mean(x, y, 6);
+            Assert.True(r + g + b < 0.8f * (rr + rg + rb) && r + g + b > 0.2f * (rr + rg + rb),
+                $"at {x},{y} the paused frame ({r + g + b:F2}) is not the resumed one ({rr + rg + rb:F2}) under the veil");
+        }
+    }
+
     [Fact]
     public void EscapeClosesTheSettingsWindowBeforeItPauses()
     {

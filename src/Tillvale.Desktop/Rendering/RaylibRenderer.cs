@@ -39,12 +39,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private Environment environment;
     private string? drawnScene;
 
+    /// <summary>The 3D picture kept while game time stands still, and what it was drawn from.</summary>
+    private RenderTexture2D? still;
+    private StillKey stillKey;
+
     /// <summary>Each shader's program sources; a program is compiled the first time something draws with it.</summary>
     private static readonly Dictionary<PShader, (string Vertex, string Fragment, bool Instanced)> Sources = new()
     {
         [PShader.Standard] = (ShaderSources.MeshVertex, ShaderSources.Standard, true),
         [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
-        [PShader.Machine] = (ShaderSources.MeshVertex, ShaderSources.Machine, true),
+        [PShader.Machine] = (ShaderSources.MachineVertex, ShaderSources.Machine, true),
         [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
         [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
         [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
@@ -86,17 +90,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         RunCommands(graphics);
 
         var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
-        foreach (var camera in cameras.Where(c => c.TargetTexture is { IsReleased: false }))
-            RenderCamera(camera, camera.TargetTexture!, null);
-
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var firstOnScreen = true;
-        foreach (var camera in cameras.Where(c => c.TargetTexture is null))
+        var onScreen = cameras.Where(c => c.TargetTexture is null).ToList();
+        if (engine.Time.TimeScale == 0f && onScreen.Count > 0) DrawStill(engine, cameras, onScreen, screen);
+        else
         {
-            RenderToScreen(engine, camera, screen, firstOnScreen);
-            firstOnScreen = false;
+            ReleaseStill();
+            DrawCameras(engine, cameras, onScreen, screen, null);
         }
-        if (firstOnScreen) Raylib.ClearBackground(ToRaylib(environment.Horizon));
+        if (onScreen.Count == 0) Raylib.ClearBackground(ToRaylib(environment.Horizon));
         RunCommands(graphics);
         Profile?.Mark("copies");
 
@@ -113,6 +115,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        ReleaseStill();
         foreach (var p in programs.Values) p.Dispose();
         sky?.Dispose();
         outline?.Dispose();
@@ -121,14 +124,69 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- cameras ----
 
-    private void RenderToScreen(Engine engine, PCamera camera, Vector2 screen, bool first)
+    /// <summary>The cameras that draw into targets, then those that draw onto the screen (or onto <paramref name="into"/> in its place).</summary>
+    private void DrawCameras(Engine engine, List<PCamera> cameras, List<PCamera> onScreen, Vector2 screen, RenderTexture2D? into)
+    {
+        foreach (var camera in cameras.Where(c => c.TargetTexture is { IsReleased: false }))
+            RenderCamera(camera, camera.TargetTexture!, null);
+        for (var i = 0; i < onScreen.Count; i++) RenderToScreen(engine, onScreen[i], screen, i == 0, into);
+    }
+
+    /// <summary>
+    /// While game time stands still nothing in the 3D picture moves, so it is drawn once into a
+    /// still and the still is copied to the screen each frame under the interface. The still is
+    /// drawn again when the window's size, the quality, the scene, a camera or the set of drawn
+    /// objects changes.
+    /// </summary>
+    private void DrawStill(Engine engine, List<PCamera> cameras, List<PCamera> onScreen, Vector2 screen)
+    {
+        var key = new StillKey(engine.Scenes.ActiveName, screen, QualitySettings.Of(engine).LevelIndex, Graphics.Of(engine).Renderers.Count, ViewsOf(onScreen));
+        if (still is not { } picture || stillKey != key)
+        {
+            ReleaseStill();
+            picture = Raylib.LoadRenderTexture(Math.Max(1, (int)screen.X), Math.Max(1, (int)screen.Y));
+            still = picture;
+            stillKey = key;
+            DrawCameras(engine, cameras, onScreen, screen, picture);
+            Profile?.Mark("still");
+        }
+        DrawImage(picture.Texture, screen, null);
+        Profile?.Mark("stretch");
+    }
+
+    /// <summary>Where the on-screen cameras stand and what they see, folded into one number for the still's key.</summary>
+    private static int ViewsOf(List<PCamera> onScreen)
+    {
+        var hash = new HashCode();
+        foreach (var camera in onScreen)
+        {
+            hash.Add(camera.Transform.Position);
+            hash.Add(camera.Transform.Rotation);
+            hash.Add(camera.FieldOfView);
+            hash.Add(camera.CullingMask);
+        }
+        return hash.ToHashCode();
+    }
+
+    private void ReleaseStill()
+    {
+        if (still is not { } picture) return;
+        Raylib.UnloadRenderTexture(picture);
+        still = null;
+    }
+
+    private readonly record struct StillKey(string Scene, Vector2 Screen, int Quality, int Objects, int Views);
+
+    private void RenderToScreen(Engine engine, PCamera camera, Vector2 screen, bool first, RenderTexture2D? into)
     {
         var steps = camera.SceneObject.Components.OfType<IPostRenderStep>()
             .Where(s => s is Component { IsActiveAndEnabled: true }).ToList();
         var scale = QualitySettings.Of(engine).Current.RenderScale;
         if (steps.Count == 0 && scale >= 1f)
         {
+            if (into is { } direct) Raylib.BeginTextureMode(direct);
             DrawCamera(camera, screen, null, first);
+            if (into is not null) Raylib.EndTextureMode();
             return;
         }
         // Lower quality draws the 3D picture smaller and stretches it over the window.
@@ -153,7 +211,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         var picture = resources.TargetOf(source).Texture;
         Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+        if (into is { } stretched) Raylib.BeginTextureMode(stretched);
         DrawImage(picture, screen, null);
+        if (into is not null) Raylib.EndTextureMode();
         PRenderTexture.ReleaseTemporary(source);
         Profile?.Mark("stretch");
     }

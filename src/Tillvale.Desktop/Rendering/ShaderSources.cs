@@ -8,7 +8,7 @@ namespace Tillvale.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    public static readonly string MeshVertex = """
+    private const string MeshVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -22,7 +22,7 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec3 fragFogColor;
         """ + SkyFunctions + """
-        void main()
+        void transform()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
@@ -34,6 +34,52 @@ internal static class ShaderSources
             // The sky behind a point changes slowly across a face, so its colour is found per vertex.
             fragFogColor = skyColor(normalize(world.xyz - cameraPosition));
             gl_Position = mvp * world;
+        }
+        """;
+
+    public static readonly string MeshVertex = MeshVertexHead + """
+        void main() { transform(); }
+        """;
+
+    /// <summary>
+    /// The mesh vertex shader that also looks up how the surface ages by its kind (the vertex alpha:
+    /// paint, bare metal, rubber, glass, seat cover, lamp). A surface is one kind throughout, so the
+    /// weights go to the fragments flat, looked up once a vertex instead of once a pixel.
+    /// </summary>
+    public static readonly string MachineVertex = MeshVertexHead + """
+        flat out int kind;
+        flat out vec4 kindFade;
+        flat out vec4 kindMarks;
+        flat out vec4 kindFinish;
+        flat out vec4 kindBloom;
+        flat out float kindGlow;
+
+        const float FADE[6] = float[6](1.0, 0.0, 0.0, 0.0, 1.0, 0.0);
+        const float BLOOM[6] = float[6](0.0, 0.75, 0.6, 0.5, 0.0, 0.55);
+        const vec3 BLOOM_COLOUR[6] = vec3[6](vec3(0.0), vec3(0.0), vec3(0.3, 0.29, 0.27), vec3(0.58, 0.56, 0.5), vec3(0.0), vec3(0.62, 0.56, 0.4));
+        const float CHIPS[6] = float[6](0.85, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float STAIN[6] = float[6](0.3, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float CRACKS[6] = float[6](0.0, 0.0, 0.55, 0.0, 0.45, 0.0);
+        const float CRACK_REACH[6] = float[6](0.0, 0.0, 0.35, 0.0, 0.4, 0.0);
+        const float SCRATCHES[6] = float[6](0.5, 0.4, 0.0, 0.2, 0.0, 0.0);
+        const float SCRATCH_REACH[6] = float[6](0.3, 0.3, 0.0, 0.12, 0.0, 0.0);
+        const float GRIME[6] = float[6](1.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+        const float GLOSS[6] = float[6](1.0, 1.4, 0.3, 3.0, 0.5, 2.0);
+        const float GLOSS_LOSS[6] = float[6](0.85, 0.8, 1.0, 0.75, 1.0, 0.7);
+        const float DIRT[6] = float[6](1.0, 1.0, 1.0, 0.5, 1.0, 0.5);
+        const float TINT[6] = float[6](1.0, 0.8, 0.0, 0.0, 0.0, 0.0);
+        const float GLOW[6] = float[6](0.0, 0.0, 0.0, 0.0, 0.0, 0.4);
+
+        void main()
+        {
+            transform();
+            int k = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
+            kind = k;
+            kindFade = vec4(FADE[k], BLOOM[k], CHIPS[k], STAIN[k]);
+            kindMarks = vec4(CRACKS[k], CRACK_REACH[k], SCRATCHES[k], SCRATCH_REACH[k]);
+            kindFinish = vec4(GRIME[k], GLOSS[k], GLOSS_LOSS[k], DIRT[k]);
+            kindBloom = vec4(BLOOM_COLOUR[k], TINT[k]);
+            kindGlow = GLOW[k];
         }
         """;
 
@@ -57,7 +103,17 @@ internal static class ShaderSources
             float glow = toSun * toSun * toSun;
             glow *= glow;
             glow *= glow;
-            return sky + sunColor * (pow(toSun, 350.0) * 1.2 + glow * 0.22);
+            // The disc, toSun to the 350th: 256 + 64 + 16 + 8 + 4 + 2 by repeated squaring.
+            float p2 = toSun * toSun;
+            float p4 = p2 * p2;
+            float p8 = p4 * p4;
+            float p16 = p8 * p8;
+            float p64 = p16 * p16;
+            p64 *= p64;
+            float p256 = p64 * p64;
+            p256 *= p256;
+            float disc = p256 * p64 * p16 * p8 * p4 * p2;
+            return sky + sunColor * (disc * 1.2 + glow * 0.22);
         }
         """;
 
@@ -145,33 +201,26 @@ internal static class ShaderSources
         uniform float _BlendWeight;
         uniform float _Wear;
         uniform float _TintWash;
+        flat in int kind;
+        flat in vec4 kindFade;
+        flat in vec4 kindMarks;
+        flat in vec4 kindFinish;
+        flat in vec4 kindBloom;
+        flat in float kindGlow;
 
         float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
 
-        // A mask of the wear map that opens as wear grows: none at 0, more of the map towards 1.
-        float opened(float value, float wear, float reach) { return smoothstep(1.0 - wear * reach, 1.04 - wear * reach, value); }
-
-        // How each surface ages, by kind: paint, bare metal, rubber, glass, seat cover, lamp. One pass
-        // for all of them, weighted by these, so no fragment branches.
-        const float FADE[6] = float[6](1.0, 0.0, 0.0, 0.0, 1.0, 0.0);
-        const float BLOOM[6] = float[6](0.0, 0.75, 0.6, 0.5, 0.0, 0.55);
-        const vec3 BLOOM_COLOUR[6] = vec3[6](vec3(0.0), vec3(0.0), vec3(0.3, 0.29, 0.27), vec3(0.58, 0.56, 0.5), vec3(0.0), vec3(0.62, 0.56, 0.4));
-        const float CHIPS[6] = float[6](0.85, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float STAIN[6] = float[6](0.3, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float CRACKS[6] = float[6](0.0, 0.0, 0.55, 0.0, 0.45, 0.0);
-        const float CRACK_REACH[6] = float[6](0.0, 0.0, 0.35, 0.0, 0.4, 0.0);
-        const float SCRATCHES[6] = float[6](0.5, 0.4, 0.0, 0.2, 0.0, 0.0);
-        const float SCRATCH_REACH[6] = float[6](0.3, 0.3, 0.0, 0.12, 0.0, 0.0);
-        const float GRIME[6] = float[6](1.0, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float GLOSS[6] = float[6](1.0, 1.4, 0.3, 3.0, 0.5, 2.0);
-        const float GLOSS_LOSS[6] = float[6](0.85, 0.8, 1.0, 0.75, 1.0, 0.7);
-        const float DIRT[6] = float[6](1.0, 1.0, 1.0, 0.5, 1.0, 0.5);
-        const float TINT[6] = float[6](1.0, 0.8, 0.0, 0.0, 0.0, 0.0);
-        const float GLOW[6] = float[6](0.0, 0.0, 0.0, 0.0, 0.0, 0.4);
+        // A mask of the wear map that opens as wear grows: none at 0, more of the map towards 1
+        // (a smoothstep 0.04 wide, with the division folded into a product).
+        float opened(float value, float wear, float reach)
+        {
+            float t = clamp((value - 1.0 + wear * reach) * 25.0, 0.0, 1.0);
+            return t * t * (3.0 - 2.0 * t);
+        }
 
         void main()
         {
-            int k = clamp(int(floor((1.0 - fragColor.a) * 5.0 + 0.5)), 0, 5);
+            int k = kind;
             vec4 map = texture(_BlendTex, fragTexCoord);
             float w = clamp(_Wear, 0.0, 1.0);
             vec3 n = normalize(fragNormal);
@@ -181,36 +230,44 @@ internal static class ShaderSources
             vec3 colour = fragColor.rgb * _Colour.rgb * texture(_MainTex, fragTexCoord).rgb;
 
             // Paint and seat covers bleach towards a chalky pale of themselves.
-            colour = mix(colour, vec3(luma(colour)) * 0.8 + 0.16, w * (0.3 + 0.3 * sky) * FADE[k]);
+            colour = mix(colour, vec3(luma(colour)) * 0.8 + 0.16, w * (0.3 + 0.3 * sky) * kindFade.x);
             // Bare metal tarnishes; rubber blooms grey; glass clouds with dust; lamps yellow.
-            vec3 bloom = k == 1 ? colour * 0.55 + vec3(0.06, 0.045, 0.03) : BLOOM_COLOUR[k] * (k == 2 ? 0.75 + 0.35 * map.g : 1.0);
-            colour = mix(colour, bloom, w * BLOOM[k] * (k == 3 ? 0.7 + 0.7 * map.g : 1.0));
+            vec3 bloom = k == 1 ? colour * 0.55 + vec3(0.06, 0.045, 0.03) : kindBloom.rgb * (k == 2 ? 0.75 + 0.35 * map.g : 1.0);
+            colour = mix(colour, bloom, w * kindFade.y * (k == 3 ? 0.7 + 0.7 * map.g : 1.0));
             // Rust breaks through paint (low down first, light paint less) and eats bare metal, with a stain round it.
             float reach = k == 0 ? (0.2 + 0.25 * low) * (1.0 - 0.6 * smoothstep(0.45, 0.85, luma(colour))) : k == 1 ? 0.6 : 0.0;
             float rusted = reach > 0.0 ? opened(map.r, w, reach) : 0.0;
-            colour *= 1.0 - (opened(map.r, w, reach + 0.1) - rusted) * STAIN[k];
-            colour = mix(colour, vec3(0.46, 0.45, 0.42), opened(map.b, w, 0.3) * CHIPS[k]);
+            colour *= 1.0 - (opened(map.r, w, reach + 0.1) - rusted) * kindFade.w;
+            colour = mix(colour, vec3(0.46, 0.45, 0.42), opened(map.b, w, 0.3) * kindFade.z);
             vec3 rust = mix(vec3(0.26, 0.13, 0.07), vec3(0.5, 0.27, 0.12), map.b * 0.7 + map.g * 0.3);
             colour = mix(colour, rust, rusted);
             // Scratches catch the light; rubber and covers crack.
             vec3 scratched = k == 3 ? vec3(0.7) : colour * 1.2 + 0.11;
-            colour = mix(colour, scratched, opened(map.a, w, SCRATCH_REACH[k]) * SCRATCHES[k]);
-            colour *= 1.0 - opened(map.a, w, CRACK_REACH[k]) * CRACKS[k];
+            colour = mix(colour, scratched, opened(map.a, w, kindMarks.w) * kindMarks.z);
+            colour *= 1.0 - opened(map.a, w, kindMarks.y) * kindMarks.x;
             // Grime settles in patches on paint and yellows light paint.
-            colour *= mix(vec3(1.0), vec3(0.8, 0.74, 0.64), w * (0.35 + 0.5 * map.g) * (0.6 + 0.6 * luma(colour)) * GRIME[k]);
+            colour *= mix(vec3(1.0), vec3(0.8, 0.74, 0.64), w * (0.35 + 0.5 * map.g) * (0.6 + 0.6 * luma(colour)) * kindFinish.x);
             // Dirt and dried mud climb from the ground: thickest at the wheels, patchy by the map.
-            float dirt = clamp((map.g * 0.7 + low * 0.8) * w * 1.2 - 0.2, 0.0, 0.85) * DIRT[k];
+            float dirt = clamp((map.g * 0.7 + low * 0.8) * w * 1.2 - 0.2, 0.0, 0.85) * kindFinish.w;
             colour = mix(colour, mix(vec3(0.28, 0.22, 0.15), vec3(0.45, 0.39, 0.3), map.g), dirt);
             // The diagnosis colour shows on paint and bare metal only, as a wash and a glow round the
             // edges that keep the paint's own colour readable: rubber, glass and seats stay as they are.
-            float tint = clamp(_BlendWeight * _BlendColour.a, 0.0, 1.0) * TINT[k];
+            float tint = clamp(_BlendWeight * _BlendColour.a, 0.0, 1.0) * kindBloom.a;
             colour = mix(colour, _BlendColour.rgb * (luma(colour) * 0.9 + 0.3), tint * clamp(_TintWash, 0.0, 1.0));
 
             vec3 v = normalize(cameraPosition - fragPosition);
             vec3 lit = lighting(colour, n, fragPosition);
-            lit += sunColor * pow(max(dot(reflect(sunDirection, n), v), 0.0), 48.0) * 0.3 * GLOSS[k] * (1.0 - w * GLOSS_LOSS[k]);
-            lit += colour * GLOW[k] * (1.0 - w);
-            lit += _BlendColour.rgb * pow(1.0 - max(dot(n, v), 0.0), 3.0) * tint * 0.6;
+            // Gloss as a 48th power and the edge glow as a cube, by products: far cheaper than pow on a software renderer.
+            float g = max(dot(reflect(sunDirection, n), v), 0.0);
+            g *= g;
+            g *= g;
+            g *= g;
+            g *= g;
+            float gloss = g * g * g;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            lit += sunColor * gloss * 0.3 * kindFinish.y * (1.0 - w * kindFinish.z);
+            lit += colour * kindGlow * (1.0 - w);
+            lit += _BlendColour.rgb * (edge * edge * edge) * tint * 0.6;
             finalColor = vec4(fog(lit, fragPosition), 1.0);
         }
         """;
