@@ -140,6 +140,25 @@ public class WorkTests
     }
 
     [Fact]
+    public void ThePaintShopListsThePiecesOwnPaintsOnceAtEachOpening()
+    {
+        var (host, wall, _) = AtBarnWall();
+        using (host)
+        {
+            wall.condition = 100f;
+            host.Step(2);
+            Click(host, Use);
+            Click(host, Actions + "Paint");
+            Click(host, PaintShop + "Back");
+            Click(host, Actions + "Paint");
+            host.Step();
+            var tiles = host.Engine.Find("UIGroup")!.Transform.Find("Paint Shop")!.Find("Paints")!.Children;
+            Assert.Equal(["red", "blue", "white", "green"], tiles.Select(t => t.SceneObject.Name));
+            Assert.All(ItemDatabase.instance!.structurePaints, p => Assert.Same(p, ItemDatabase.instance.structurePaints[p.id]));
+        }
+    }
+
+    [Fact]
     public void AReplaceOrSkipWithoutARestorableTargetIsLoggedAndTheGameGoesOn()
     {
         var (host, _, collision) = AtBarnWall();
