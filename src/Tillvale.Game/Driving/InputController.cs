@@ -179,7 +179,13 @@ public sealed class InputController : Component
     {
         carController = machine.GetComponent<SimpleCarControllerOG>();
         SetEnabled(cameraDriveFollow, true);
-        if (cameraDriveFollow is not null) cameraDriveFollow.objectToFollow = machine.Transform;
+        if (cameraDriveFollow is not null)
+        {
+            cameraDriveFollow.objectToFollow = machine.Transform;
+            // A harvester stands far taller than a tractor: the camera trails each at its own distance.
+            if (machine.GetComponent<TractorTrigger>() is { } trigger)
+                cameraDriveFollow.offset = MachineRig.FollowOffsetOf(MachineRig.HandlingOf(Engine, trigger.tractorModel));
+        }
         driveTarget = machine;
         if (gasBar is not null && carController?.tractorCondition?.tractor is { } record) gasBar.Value = record.gas;
     }

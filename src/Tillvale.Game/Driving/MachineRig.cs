@@ -61,7 +61,10 @@ public sealed class MachineRig
     public MachineHandling Handling { get; }
 
     /// <summary>The follow camera's offset that suits this machine (<see cref="CameraFollowController.offset"/>): above and behind it.</summary>
-    public Vector3 FollowOffset => new(0f, Handling.followHeight, -Handling.followDistance);
+    public Vector3 FollowOffset => FollowOffsetOf(Handling);
+
+    /// <summary>The follow camera's offset for a machine of this handling.</summary>
+    public static Vector3 FollowOffsetOf(MachineHandling handling) => new(0f, handling.followHeight, -handling.followDistance);
 
     /// <summary>The handling of a model: the harvester's for harvesters, the tractor's for every model with "Tractor" in its name.</summary>
     public static MachineHandling HandlingOf(Engine engine, string model) =>

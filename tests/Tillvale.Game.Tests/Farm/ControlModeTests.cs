@@ -120,6 +120,19 @@ public class ControlModeTests
     }
 
     [Theory]
+    [InlineData(false, 3f, -8f)]
+    [InlineData(true, 5.5f, -13f)]
+    public void TheFollowCameraTrailsEachMachineAtItsOwnDistance(bool harvester, float height, float behind)
+    {
+        using var host = FarmFixture.Open();
+        FarmFixture.OpenMachinePane(host, harvester);
+        host.Click(host.Find<Button>("UIGroup/Machine Pane/Buttons/Drive"));
+        var follow = Input(host).cameraDriveFollow!;
+        Assert.True(follow.Enabled);
+        Assert.Equal(new System.Numerics.Vector3(0f, height, behind), follow.offset);
+    }
+
+    [Theory]
     [InlineData("Harvester2", false)]
     [InlineData("Tractor", true)]
     [InlineData("TractorT40", true)]
