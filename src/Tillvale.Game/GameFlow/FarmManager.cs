@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tillvale.Game.Economy;
+using Tillvale.Game.Fields;
 using Tillvale.Game.Machinery;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
@@ -32,6 +33,7 @@ public sealed class FarmManager : Component
     public SceneObject? fps;
     public TractorCondition? tractor;
     public TractorCondition? harvester;
+    public FarmFieldScript[] farmFields = [];
 
     /// <summary>Raised when sowing finds no seed; the scene wires what it does.</summary>
     public MyEvent goToMap = new();
@@ -113,6 +115,7 @@ public sealed class FarmManager : Component
         if (harvesterPosition is not null) prefs.SetVector3(farmId + HarvesterPositionKey, harvesterPosition.Position);
         tractor?.SaveData();
         harvester?.SaveData();
+        foreach (var field in farmFields) field.SaveField();
         prefs.SetFloat(farmProfile.name, farmProfile.value);
     }
 

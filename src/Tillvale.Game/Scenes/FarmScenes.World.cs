@@ -15,7 +15,6 @@ public static partial class FarmScenes
     public const float GroundCell = 4f;
     public const float TrackWidth = 3.2f;
     public const float TrackStep = 2f;
-    public const float FieldCell = 2f;
 
     /// <summary>Tracks and fields lie this far above the ground so they never flicker into it.</summary>
     public const float Overlay = 0.04f;
@@ -100,40 +99,6 @@ public static partial class FarmScenes
             MainTexture = ProceduralTextures.SoilFurrows(new Color(0.55f, 0.43f, 0.3f), 3, 64, layout.seed),
         };
         Props.Place(engine, "Tracks", b.Build("tracks"), material, Vector3.Zero);
-    }
-
-    /// <summary>The crop fields' bare soil, each its own object so that its plots can go on it.</summary>
-    private static void Fields(Engine engine, FarmLayout layout, FarmTerrain terrain)
-    {
-        var material = new Material(Shader.Standard, "field soil") { MainTexture = ProceduralTextures.SoilFurrows(Palette.SoilBrown, 8, 128, layout.seed + 7) };
-        var index = 0;
-        foreach (var field in layout.fields)
-        {
-            index++;
-            var centre = FarmLayout.At(field.at);
-            var size = FarmLayout.At(field.area);
-            var nx = Math.Max(1, (int)MathF.Ceiling(size.X / FieldCell));
-            var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / FieldCell));
-            var turn = Matrix3x2.CreateRotation(-field.yaw * Rotations.DegToRad);
-            var b = new MeshBuilder();
-            for (var z = 0; z <= nz; z++)
-                for (var x = 0; x <= nx; x++)
-                {
-                    var local = new Vector2((x / (float)nx - 0.5f) * size.X, (z / (float)nz - 0.5f) * size.Y);
-                    var at = centre + Vector2.Transform(local, turn);
-                    b.AddVertex(terrain.On(at) + new Vector3(0f, Overlay, 0f) - new Vector3(centre.X, 0f, centre.Y), terrain.Normal(at.X, at.Y), local / 4f, Color.White);
-                }
-            for (var z = 0; z < nz; z++)
-                for (var x = 0; x < nx; x++)
-                {
-                    var i = z * (nx + 1) + x;
-                    var j = i + nx + 1;
-                    b.AddTriangle(i, j, i + 1);
-                    b.AddTriangle(i + 1, j, j + 1);
-                }
-            var name = field.name.Length > 0 ? field.name : "Field " + index;
-            Props.Place(engine, name, b.Build(name), material, new Vector3(centre.X, 0f, centre.Y));
-        }
     }
 
     // ---- buildings ----

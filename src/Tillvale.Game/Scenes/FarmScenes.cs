@@ -92,7 +92,7 @@ public static partial class FarmScenes
         FarmsteadInterface.Build(engine, Array.IndexOf(GameContent.FarmAssets, farmAsset), ui.Control, player.Collision);
         yield return 0.6f;
 
-        Fields(engine, layout, terrain);
+        var fieldWork = FieldWork(engine, farm, layout, terrain, tractor, harvester, ui.Control, player.Input);
         Tracks(engine, layout, terrain);
         Ground(engine, layout, terrain);
         yield return 0.8f;
@@ -106,6 +106,7 @@ public static partial class FarmScenes
         manager.harvesterPosition = harvester.Root.Transform;
         manager.tractor = tractor.Controller.tractorCondition;
         manager.harvester = harvester.Controller.tractorCondition;
+        manager.farmFields = fieldWork.Fields;
         // Out of seed: the farm's shop, where seed is sold, opens beside the warning.
         var shop = ui.Control.shopGroup;
         manager.goToMap.AddListener(() => shop?.SetActive(true));

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Tillvale.Game.Economy;
+using Tillvale.Game.Fields;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Rendering;
+
+namespace Tillvale.Desktop.Tests.Fields;
+
+/// <summary>
+/// Field work in the real window. On the Small Farm the farm tutorial fits the plough, the seeder and
+/// the sprayer in turn and the player drives each over the practice plots; on Red Barn Acres the
+/// harvester fits its header and drives into a field left growing, its ripe middle reaped.
+/// Where to click is found by walking the same path headless first.
+/// </summary>
+[Collection(Machinery.RepairPath.Collection)]
+public sealed class FieldWindowTests : IDisposable
+{
+    private const float WalkSeconds = 2.6f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-field-window-" + Guid.NewGuid().ToString("N"));
+
+    public FieldWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Shot(string name) => Path.Combine(folder, name + ".png");
+
+    /// <summary>Screenshots are kept here when set, to be looked at.</summary>
+    private static readonly string? KeepShots = Environment.GetEnvironmentVariable("TILLVALE_FIELD_SHOTS");
+
+    private void Keep(IEnumerable<string> names)
+    {
+        if (string.IsNullOrEmpty(KeepShots)) return;
+        Directory.CreateDirectory(KeepShots);
+        foreach (var n in names) File.Copy(Shot(n), Path.Combine(KeepShots, n + ".png"), overwrite: true);
+    }
+
+    /// <summary>A pass: the throttle up for a while, then S to bring it back and the hand brake.</summary>
+    private static IEnumerable<string> Pass(float seconds, string? midShot, float shotAfter) =>
+    [
+        "key down W", $"wait {shotAfter.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        .. midShot is null ? Array.Empty<string>() : [$"screenshot {midShot}"],
+        $"wait {(seconds - shotAfter).ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up W",
+        "key down S", "wait 0.8", "key up S", "key down Space", "wait 0.8", "key up Space",
+    ];
+
+    [Fact]
+    public void TheTutorialPloughsSowsAndSpraysThePracticePlotsAndTheyGrow()
+    {
+        var data = Path.Combine(folder, "data");
+        Prepare(data, willowCreek: true);
+        var clicks = PlanTutorial(Path.Combine(folder, "plan"));
+        var script = Path.Combine(folder, "tutorial.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            "key down W", $"wait {WalkSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up W", "wait 0.5",
+            "key press E", "wait 1.5", $"screenshot {Shot("tutorial-pane")}",
+            $"click {clicks["start"]}", "wait 1.5", $"screenshot {Shot("plough-ready")}",
+            .. Pass(5f, Shot("ploughing"), 2.6f),
+            "wait 1", $"click {clicks["sow"]}", "wait 1.5", $"screenshot {Shot("ploughed-ahead")}",
+            .. Pass(5f, Shot("sowing"), 2.6f),
+            "wait 1", $"click {clicks["spray"]}", "wait 1.5", $"screenshot {Shot("sown-ahead")}",
+            .. Pass(5f, Shot("spraying"), 2.6f),
+            "wait 1", $"screenshot {Shot("tutorial-done")}",
+            "wait 10", $"click {clicks["finish"]}", "wait 0.5",
+            "quit",
+        ]);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        string[] names = ["tutorial-pane", "plough-ready", "ploughing", "ploughed-ahead", "sowing", "sown-ahead", "spraying", "tutorial-done"];
+        Keep(names);
+        var shots = names.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
+        Assert.True(shots["ploughing"].FractionDifferentFrom(shots["plough-ready"]) > 0.05, "the tractor did not move over the plots");
+        Assert.True(shots["ploughed-ahead"].FractionDifferentFrom(shots["plough-ready"]) > 0.02, "the ploughed plots look as before");
+        Assert.True(shots["sown-ahead"].FractionDifferentFrom(shots["ploughed-ahead"]) > 0.01, "the sown plots look as the ploughed ones");
+
+        // The quit stored the practice plots: ploughed, sown, sprayed and, ten seconds on, tillering.
+        var saved = SaveFile.ReadAll(data);
+        var field = ((string)saved["Farm01Field1"]).Split('/');
+        Assert.All(new[] { 0, 1, 2, 17, 18, 19 }, i => Assert.Equal("4|wheat", field[i]));
+        Assert.Equal(1L, Convert.ToInt64(saved[FarmTutorial.DoneKey]));
+    }
+
+    [Fact]
+    public void TheHarvesterFitsItsHeaderAndReapsTheRipeMiddleOfAGrowingField()
+    {
+        var data = Path.Combine(folder, "data");
+        Prepare(data, willowCreek: false);
+        var clicks = PlanHarvest(Path.Combine(folder, "plan"));
+        var script = Path.Combine(folder, "harvest.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            $"click {clicks["harvester"]}", "wait 1.5", $"screenshot {Shot("harvester-pane")}",
+            $"click {clicks["header"]}", "wait 0.5", $"click {clicks["drive"]}", "wait 1.5", $"screenshot {Shot("header-on")}",
+            .. Pass(9f, Shot("field-ahead"), 5f),
+            "wait 0.5", $"screenshot {Shot("harvested")}",
+            "quit",
+        ]);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        string[] names = ["harvester-pane", "header-on", "field-ahead", "harvested"];
+        Keep(names);
+        var shots = names.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
+        var saved = SaveFile.ReadAll(data);
+        var field = ((string)saved["Farm03Field3"]).Split('/');
+        Assert.Contains(field, e => e == "0|0");
+        Assert.True(Convert.ToDouble(saved["FarmerCash"]) > StartCash, "the harvest paid nothing");
+    }
+
+    private const float StartCash = 20000f;
+
+    /// <summary>Red Barn Acres' third field, column by column: untouched, tillering, stem extension, heading, ripe wheat in the middle, ripe corn, heading corn.</summary>
+    private static string GrowingField(int width, int height)
+    {
+        var entries = new List<string>();
+        for (var c = 0; c < width; c++)
+        {
+            var (stage, plant) = c switch
+            {
+                < 2 => (0, "0"),
+                < 4 => (4, "wheat"),
+                < 6 => (6, "wheat"),
+                < 8 => (8, "wheat"),
+                < 14 => (10, "wheat"),
+                < 16 => (10, "corn"),
+                _ => (8, "corn"),
+            };
+            for (var r = 0; r < height; r++) entries.Add($"{stage}|{plant}");
+        }
+        return string.Join('/', entries);
+    }
+
+    /// <summary>A player who has played before, with both machines of the farm in working order and seed in stock; on Red Barn Acres a field left growing.</summary>
+    private static void Prepare(string data, bool willowCreek)
+    {
+        using var host = new HeadlessHost(dataFolder: data);
+        var prefs = host.Engine.Prefs;
+        prefs.SetInt("PRIV_v1", 1);
+        prefs.SetInt("TEMS_v1", 1);
+        prefs.SetInt("Game played", 1);
+        prefs.SetFloat("FarmerCash", StartCash);
+        prefs.SetInt("FarmerRank", 1);
+        prefs.SetInt("FarmerWhead", 200);
+        prefs.SetInt(FarmTutorial.DoneKey, willowCreek ? 0 : 1);
+        prefs.SetInt((willowCreek ? "Small Farm" : "Red Barn Acres") + "owner", 1);
+        var farm = Game.Content.GameContent.Farm(host.Engine, willowCreek ? "farms/farm01" : "farms/farm03");
+        foreach (var model in new[] { farm.tractorModel, farm.harvesterModel })
+        {
+            var machine = Game.Content.GameContent.Machine(host.Engine, model);
+            foreach (var part in machine.allParts) prefs.SetFloat(machine.tractorName + "Condition" + part.name, 95f);
+        }
+        if (!willowCreek)
+        {
+            prefs.SetString("Farm03Field3", GrowingField(20, 14));
+            // Back on the farm, a few steps behind the harvester.
+            prefs.SetVector3("Farm03playerPosition", new Vector3(-1f, FarmScenes.StandHeight, 27f));
+        }
+        prefs.Flush();
+    }
+
+    private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek)
+    {
+        Prepare(data, willowCreek);
+        var host = new HeadlessHost(GameScenes.Register, data);
+        var clicks = new Dictionary<string, string>();
+        host.Engine.Scenes.Load(0);
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
+        host.Step(5);
+        WindowPlan.Click(host, clicks, "continue", "Main Menu/Menu/Continue");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
+        host.Step(5);
+        WindowPlan.Click(host, clicks, "travel", $"Farm Map/Farms/{(willowCreek ? "Small Farm" : "Red Barn Acres")}/Travel");
+        var scene = willowCreek ? SceneNames.Map01 : SceneNames.Map03;
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600));
+        host.Step(60);
+        return (host, clicks);
+    }
+
+    private static Dictionary<string, string> PlanTutorial(string data)
+    {
+        var (host, clicks) = ToTheFarm(data, willowCreek: true);
+        using var _ = host;
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(WalkSeconds);
+        host.Input.ReleaseKey(Key.W);
+        host.Step(25);
+        host.PressKey(Key.E);
+        host.Step(30);
+        WindowPlan.Click(host, clicks, "start", "Farm Tutorial/Part 1/Start");
+        Drive(host);
+        WindowPlan.Click(host, clicks, "sow", "Farm Tutorial/Part 4/Sow");
+        Drive(host);
+        WindowPlan.Click(host, clicks, "spray", "Farm Tutorial/Part 5/Spray");
+        Drive(host);
+        WindowPlan.Click(host, clicks, "finish", "Farm Tutorial/Part 6/Finish");
+        return clicks;
+    }
+
+    private static void Drive(HeadlessHost host)
+    {
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(5f);
+        host.Input.ReleaseKey(Key.W);
+        host.Input.PressKey(Key.S);
+        host.RunSeconds(0.8f);
+        host.Input.ReleaseKey(Key.S);
+        host.Step(60);
+    }
+
+    private static Dictionary<string, string> PlanHarvest(string data)
+    {
+        var (host, clicks) = ToTheFarm(data, willowCreek: false);
+        using var _ = host;
+        var harvester = FarmManager.instance!.harvesterPosition!;
+        var camera = Camera.Main(host.Engine)!;
+        var screen = camera.WorldToScreenPoint(harvester.Position + new Vector3(0f, 2f, 0f));
+        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the harvester is not in view: {screen}");
+        clicks["harvester"] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
+        host.Tap(new Vector2(screen.X, screen.Y));
+        host.Step(30);
+        Assert.Equal("Harvester3", FarmManager.instance.currentMachine);
+        WindowPlan.Click(host, clicks, "header", "UIGroup/Machine Pane/Field Work/Work/Header/Header Window/Attach");
+        WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
+        return clicks;
+    }
+}

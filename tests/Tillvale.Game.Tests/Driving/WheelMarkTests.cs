@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tillvale.Game.Driving;
+using Tillvale.Game.Fields;
+using Tillvale.Game.Tests.Farm;
+using Tillvale.Game.Tests.Fields;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Tests.Driving;
+
+public class WheelMarkTests
+{
+    private static (HeadlessHost Host, TractorSkidController Marks) Strips(Vector3? at = null)
+    {
+        TractorSkidController marks = null!;
+        var host = new HeadlessHost(e => e.Scenes.Register("Marks", engine =>
+        {
+            var o = engine.Create("Marks");
+            o.Transform.Position = at ?? Vector3.Zero;
+            marks = o.AddComponent<TractorSkidController>();
+            return [1f];
+        }));
+        host.LoadScene("Marks");
+        return (host, marks);
+    }
+
+    [Theory]
+    [InlineData(1.7f, 255)]
+    [InlineData(0.5f, 127)]
+    [InlineData(0.75f, 191)]
+    [InlineData(0.25f, 63)]
+    public void AnIntensityIsClampedToOneAndStoredAsAByte(float intensity, int stored)
+    {
+        var (host, marks) = Strips();
+        using var _ = host;
+        var i = marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, intensity, -1);
+        Assert.Equal(stored, marks.skidmarks[i].Intensity);
+    }
+
+    [Fact]
+    public void ANegativeIntensityAddsNothingAndCloseMarksKeepTheirIndex()
+    {
+        var (host, marks) = Strips(new Vector3(3f, 0f, 0f));
+        using var _ = host;
+        Assert.Contains(host.Engine.Log.Recent, l => l.Text == "Skidmarks transform must be at 0,0,0. Setting it to zero now.");
+        Assert.Equal(Vector3.Zero, marks.Transform.Position);
+        Assert.Equal(-1, marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, -0.1f, -1));
+        Assert.Equal(0, marks.markIndex);
+        var first = marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, 1f, -1);
+        Assert.Equal(first, marks.AddSkidMark(new Vector3(0.2f, 0f, 0f), Vector3.UnitY, 1f, first));
+        Assert.Equal(1, marks.markIndex);
+    }
+
+    [Fact]
+    public void AStripShowsFromItsThirdSectionAndTheRingWrapsAfterItsCapacity()
+    {
+        var (host, marks) = Strips();
+        using var _ = host;
+        var a = marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, 1f, -1);
+        var b = marks.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 1f, a);
+        // The first quad's corners are two coincident pairs; the next one has area.
+        Assert.Equal(marks.vertices[4 * b], marks.vertices[4 * b + 2]);
+        Assert.Equal(marks.vertices[4 * b + 1], marks.vertices[4 * b + 3]);
+        var c = marks.AddSkidMark(new Vector3(0f, 0f, 2f), Vector3.UnitY, 1f, b);
+        Assert.Equal(2.5f, Vector3.Distance(marks.vertices[4 * c + 2], marks.vertices[4 * c + 3]), 3);
+        Assert.Equal(1f, Vector3.Distance(marks.vertices[4 * c], marks.vertices[4 * c + 2]), 3);
+        Assert.Equal(0.02f, marks.vertices[4 * c].Y, 4);
+        host.Step();
+        Assert.Same(marks.marksMesh, marks.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Equal(2048 * 6, marks.marksMesh!.Triangles.Length);
+
+        var last = c;
+        for (var i = 3; i < 2048; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, i), Vector3.UnitY, 1f, last);
+        Assert.Equal(2047, last);
+        Assert.Equal(0, marks.AddSkidMark(new Vector3(0f, 0f, 2048f), Vector3.UnitY, 1f, last));
+        // Marks never fade: the second section keeps its opacity until its slot is reused.
+        Assert.Equal(255, marks.skidmarks[1].Intensity);
+    }
+
+    [Fact]
+    public void TheTractorLeavesMarksOnTheFieldAndStartsANewStripOnEachPass()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        var strips = host.Engine.FindFirst<TractorSkidController>()!;
+        var feeder = FarmFixture.Manager.tractorPosition!.SceneObject.GetComponentInChildren<TractorSkidmarks>()!;
+        FieldFixture.AttachAndDrive(host, "None");
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
+        Assert.Equal(0, strips.markIndex);
+        Assert.False(feeder.skidding);
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, [FieldFixture.PlotPoint(FieldFixture.Field(), 15f, 6f)]);
+        Assert.True(feeder.skidding);
+        Assert.InRange(strips.markIndex, 2 * 20, 2 * 60);
+        Assert.All(strips.skidmarks.Take(strips.markIndex), s => Assert.Equal(191, s.Intensity));
+    }
+
+    [Fact]
+    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeWithATemporaryOfTheMapsOwnSize()
+    {
+        WheelTracks tracks = null!;
+        var host = new HeadlessHost(e => e.Scenes.Register("Tracks", engine =>
+        {
+            var ground = engine.Create("Field Ground");
+            ground.Layer = engine.Layers.Define(WheelTracks.GroundLayer);
+            var plane = Game.Art.ProceduralMeshes.Plane(10f, 10f);
+            ground.AddComponent<MeshFilter>().Mesh = plane;
+            ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.SplatGround);
+            ground.AddComponent<MeshCollider>().Mesh = plane;
+            var probe = engine.Create("Probe");
+            probe.Transform.Position = new Vector3(2.5f, 0.5f, 2.5f);
+            tracks = engine.Create("Tracks").AddComponent<WheelTracks>();
+            tracks.groundObjects = [ground];
+            tracks.hitBoxes = [probe.Transform];
+            return [1f];
+        }));
+        using var _ = host;
+        host.LoadScene("Tracks");
+        var commands = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().ToList();
+        Assert.Equal(2, commands.Count);
+        var temporary = Assert.IsType<RenderTexture>(commands[0].Destination);
+        Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (temporary.Width, temporary.Height));
+        Assert.Same(tracks.splatMaps[0], commands[1].Destination);
+        Assert.Same(tracks.splatMaps[0], tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
+        Assert.Equal(0.75f, tracks.drawMaterial!.GetVector("_Coordinate").X, 2);
+    }
+}
