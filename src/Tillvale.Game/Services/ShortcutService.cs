@@ -1,3 +1,4 @@
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.Machinery;
 using Tillvale.Platform.Scenes;
 using static Tillvale.Platform.Scenes.Liveness;
@@ -33,6 +34,12 @@ public sealed class ShortcutService : Component
 
     /// <summary>Grants the daily bonus at once: <paramref name="callback"/> hears a count of 1.</summary>
     public void CallDailyReward(Action<int>? callback) => callback?.Invoke(1);
+
+    /// <summary>Delivers the chosen object's replacement at once.</summary>
+    public void CallInstantDelivery() => MakeSkipDelivery(Engine);
+
+    /// <summary>Marks the replacement of the first-person work's target as skipped; a scene without first-person work is left as it is.</summary>
+    public static void MakeSkipDelivery(Engine engine) => engine.FindFirst<CameraCollision>(includeInactive: true)?.SkipDeliveryAction();
 
     /// <summary>Finishes a running repair at once: the requesting row's part, or the part in the part view.</summary>
     public void CallInstantRepair(bool repairFromPanel, RepairInProgressPanel? row = null)

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Tillvale.Game.Art;
+using Tillvale.Game.UI;
+using Tillvale.Game.Visuals;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
+
+namespace Tillvale.Game.Farmstead;
+
+/// <summary>
+/// The panes of the first-person work on the farm's interface (condition read-out, actions, repair,
+/// paint shop, painting, replacement, sale, decoration), the tools in the player's hands and the
+/// aim highlight, wired to <see cref="CameraCollision"/> and <see cref="UIControl"/>.
+/// </summary>
+public static class FarmsteadInterface
+{
+    public const float PaneWidth = 760f;
+    public const float ActionButtonWidth = 136f;
+    public const float TileSize = 104f;
+    public const float ShopWidth = 520f;
+    public const float ShopHeight = 330f;
+    public const float DecorPanelWidth = 200f;
+
+    public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
+    {
+        FarmsteadObjects.Build(engine, control.SceneObject.Scene, farmIndex);
+        var canvas = control.Transform;
+        collision.uiControll = control;
+        if (control.reticle?.GetComponent<Image>() is { } reticle) collision.reticle = reticle;
+        var info = control.SceneObject.AddComponent<WorkPaneInfo>();
+        info.collision = collision;
+
+        control.statusPane = StatusPane(canvas, collision, info);
+        control.actionPane = ActionPane(canvas, control, collision, info);
+        collision.actionPane = control.actionPane;
+        control.repairPane = Hint(canvas, "Repair Pane", "Click the piece to hammer it back together", "Done", () =>
+        {
+            collision.OffRepair();
+            collision.ActionPaneTrigger();
+        }).SceneObject;
+        var painting = Hint(canvas, "Painting", "Drag over the view to roll the paint on", "Stop", () =>
+        {
+            collision.OffRepaint();
+            collision.ActionPaneTrigger();
+        });
+        info.coverage = Widgets.Label(painting.Transform, "Coverage", "", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
+        info.coverage.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, Theme.SpaceS), new Vector2(200f, 30f), Screens.TopRight);
+        control.returnActionPaneBtn = painting.SceneObject;
+        control.repaintPane = PaintShop(canvas, control, collision);
+        ReplacePane(canvas, control, collision);
+        control.salePane = SalePane(canvas, control, collision, info);
+        Tools(engine, collision);
+        Decor(engine, control);
+        engine.Create("Aim Highlight").AddComponent<RayCasterOutline>();
+        foreach (var pane in new[] { control.statusPane, control.actionPane, control.repairPane, control.returnActionPaneBtn, control.repaintPane, control.replacePane, control.salePane })
+            pane?.SetActive(false);
+    }
+
+    private static Image Pane(Transform parent, string name, Vector2 size, float bottom)
+    {
+        var pane = Widgets.Panel(parent, name);
+        pane.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -bottom), size, Screens.BottomCentre);
+        return pane;
+    }
+
+    /// <summary>The aimed piece's name and condition, at the top of the view.</summary>
+    private static SceneObject StatusPane(Transform parent, CameraCollision collision, WorkPaneInfo info)
+    {
+        var pane = Widgets.Panel(parent, "Status Pane");
+        pane.RectTransform.Place(Screens.TopCentre, new Vector2(0f, Hud.BarHeight + 2 * Theme.SpaceL), new Vector2(420f, 92f), Screens.TopCentre);
+        var name = Widgets.Label(pane.Transform, "Name", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Theme.SpaceS), new Vector2(280f, 34f));
+        info.names.Add(name);
+        collision.conditionBar = Widgets.Bar(pane.Transform, "Condition", 0f, 100f, 0f, Theme.TractorGreen);
+        collision.conditionBar.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, 52f), new Vector2(280f, 24f));
+        collision.conditionBarText = Widgets.Label(pane.Transform, "Condition Text", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleRight, bold: true);
+        collision.conditionBarText.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, 44f), new Vector2(100f, 40f), Screens.TopRight);
+        return pane.SceneObject;
+    }
+
+    /// <summary>Repair, paint, replace, save and close for the chosen piece.</summary>
+    private static SceneObject ActionPane(Transform parent, UIControl control, CameraCollision collision, WorkPaneInfo info)
+    {
+        var pane = Pane(parent, "Action Pane", new Vector2(PaneWidth, 100f), Theme.SpaceL);
+        var row = Widgets.Rect(pane.Transform, "Buttons");
+        row.Place(Screens.Centre, Vector2.Zero, new Vector2(PaneWidth - 2 * Theme.SpaceL, Theme.ButtonHeight), Screens.Centre);
+        var list = row.SceneObject.AddComponent<HorizontalList>();
+        list.Spacing = Theme.SpaceM;
+        list.ChildAlignment = ListAlignment.Center;
+        Button Add(string name, Action onClick, ColorBlock? style = null)
+        {
+            var b = Widgets.Button(row.Transform, name, name, onClick, style);
+            b.RectTransform.SizeDelta = new Vector2(ActionButtonWidth, Theme.ButtonHeight);
+            return b;
+        }
+        collision.repairBtn = Add("Repair", () =>
+        {
+            collision.Repair();
+            control.RepairPane();
+        });
+        collision.repaintBtn = Add("Paint", () =>
+        {
+            collision.SetPaintShop();
+            control.RepaintPane();
+        });
+        collision.replaceBtn = Add("Replace", control.ReplacePane, Theme.Secondary);
+        Add("Save", () =>
+        {
+            collision.SavePropertyStatus();
+            info.Saved();
+        }, Theme.Secondary);
+        Add("Close", control.FPMode, Theme.Secondary);
+        var saved = Widgets.Panel(pane.Transform, "Saved");
+        saved.RectTransform.Place(Screens.TopCentre, new Vector2(0f, -44f), new Vector2(160f, 36f), Screens.TopCentre);
+        Widgets.Label(saved.Transform, "Text", "Saved", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch();
+        info.saved = saved.SceneObject;
+        saved.SceneObject.SetActive(false);
+        return pane.SceneObject;
+    }
+
+    /// <summary>A small pane at the bottom with a hint and one button.</summary>
+    private static Image Hint(Transform parent, string name, string hint, string button, Action onClick)
+    {
+        var pane = Pane(parent, name, new Vector2(620f, 96f), Theme.SpaceL);
+        Widgets.Label(pane.Transform, "Hint", hint, Theme.TextBody, Theme.Ink, TextAnchor.MiddleLeft)
+            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 0f), new Vector2(420f, 60f), new Vector2(0f, 0.5f));
+        Widgets.Button(pane.Transform, button, button, onClick)
+            .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceL, 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
+        return pane;
+    }
+
+    /// <summary>The paint shop: the paints of the piece's structure type as tiles, the toggled paint's cost, and the roller.</summary>
+    private static SceneObject PaintShop(Transform parent, UIControl control, CameraCollision collision)
+    {
+        var card = Widgets.Panel(parent, "Paint Shop");
+        card.RectTransform.Place(Screens.Centre, new Vector2(0f, 40f), new Vector2(ShopWidth, ShopHeight), Screens.Centre);
+        Widgets.Label(card.Transform, "Title", "Paint Shop", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleCenter, bold: true)
+            .RectTransform.Place(Screens.TopCentre, new Vector2(0f, Theme.SpaceM), new Vector2(400f, 40f), Screens.TopCentre);
+
+        var template = Widgets.Rect(card.Transform, "Paint Entry");
+        template.SizeDelta = new Vector2(TileSize, TileSize + 30f);
+        var toggle = template.SceneObject.AddComponent<Toggle>();
+        toggle.Colors = Theme.Field;
+        var frame = Widgets.Image(template.Transform, "Frame", color: Color.White, cornerRadius: Theme.RadiusSmall);
+        frame.RectTransform.Stretch();
+        toggle.TargetGraphic = frame;
+        var mark = Widgets.Image(template.Transform, "Selected", color: Theme.Accent, cornerRadius: Theme.RadiusSmall);
+        mark.RaycastTarget = false;
+        mark.RectTransform.Stretch();
+        toggle.Checkmark = mark;
+        mark.SceneObject.SetActive(false);
+        var preview = Widgets.Image(template.Transform, "Preview", color: Color.White, cornerRadius: Theme.RadiusSmall);
+        preview.RaycastTarget = false;
+        preview.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 6f), new Vector2(TileSize - 12f, TileSize - 12f), Screens.TopCentre);
+        var caption = Widgets.Label(template.Transform, "Caption", "", Theme.TextCaption, Theme.Ink, TextAnchor.MiddleCenter, bold: true);
+        caption.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -4f), new Vector2(TileSize, 28f), Screens.BottomCentre);
+        template.SceneObject.AddComponent<ItemToggleFields>().background = preview;
+        template.SceneObject.SetActive(false);
+
+        var listRect = Widgets.Rect(card.Transform, "Paints");
+        listRect.Place(Screens.TopCentre, new Vector2(0f, 64f), new Vector2(ShopWidth - 2 * Theme.SpaceL, TileSize + 30f), Screens.TopCentre);
+        var list = listRect.SceneObject.AddComponent<HorizontalList>();
+        list.Spacing = Theme.SpaceM;
+        list.StretchChildren = false;
+        list.ChildAlignment = ListAlignment.Center;
+        listRect.SceneObject.AddComponent<ToggleGroup>();
+        var price = Widgets.Label(card.Transform, "Price", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleCenter, bold: true);
+        price.RichText = true;
+        price.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 64f + TileSize + 40f), new Vector2(300f, 36f), Screens.TopCentre);
+        var shop = listRect.SceneObject.AddComponent<LoadPaintItemDatabase>();
+        shop.entryTemplate = template.SceneObject;
+        shop.priceText = price.SceneObject;
+
+        Widgets.Button(card.Transform, "Roll On", "Roll On", () =>
+        {
+            collision.Repaint();
+            if (collision.repaintMode) control.PaintMode();
+        }).RectTransform.Place(Screens.BottomCentre, new Vector2(-90f, -Theme.SpaceL), new Vector2(160f, Theme.ButtonHeight), Screens.BottomCentre);
+        Widgets.Button(card.Transform, "Back", "Back", collision.ActionPaneTrigger, Theme.Secondary)
+            .RectTransform.Place(Screens.BottomCentre, new Vector2(90f, -Theme.SpaceL), new Vector2(160f, Theme.ButtonHeight), Screens.BottomCentre);
+        return card.SceneObject;
+    }
+
+    /// <summary>The replacement: its delivery time and price to buy it, or the time left with the instant delivery.</summary>
+    private static void ReplacePane(Transform parent, UIControl control, CameraCollision collision)
+    {
+        var pane = Pane(parent, "Replace Pane", new Vector2(620f, 190f), Theme.SpaceL);
+        control.replacePane = pane.SceneObject;
+        control.replaceNameText = Widgets.Label(pane.Transform, "Name", "", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleLeft, bold: true).SceneObject;
+        control.replaceNameText.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Theme.SpaceM), new Vector2(360f, 40f));
+        control.replacementDeliveryTimeText = Widgets.Label(pane.Transform, "Delivery", "", Theme.TextBody, Theme.InkSoft, TextAnchor.MiddleLeft).SceneObject;
+        control.replacementDeliveryTimeText.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, 56f), new Vector2(360f, 32f));
+        Widgets.Button(pane.Transform, "Back", "Back", collision.ActionPaneTrigger, Theme.Secondary)
+            .RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, Theme.SpaceM), new Vector2(120f, 48f), Screens.TopRight);
+
+        var buy = Widgets.Rect(pane.Transform, "Buy");
+        buy.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(588f, Theme.ButtonHeight), Screens.BottomCentre);
+        control.replacementPriceText = Widgets.Label(buy.Transform, "Price", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true).SceneObject;
+        control.replacementPriceText.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), new Vector2(0f, 0.5f));
+        Widgets.Button(buy.Transform, "Order", "Order", () =>
+        {
+            collision.Replace();
+            if (collision.isReplacing) control.ReplacePane();
+        }).RectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(180f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
+        control.replaceBuyPane = buy.SceneObject;
+
+        var instant = Widgets.Rect(pane.Transform, "On Its Way");
+        instant.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(588f, Theme.ButtonHeight), Screens.BottomCentre);
+        control.replacementTimerText = Widgets.Label(instant.Transform, "Timer", "", Theme.TextTitle, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true).SceneObject;
+        control.replacementTimerText.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 44f), new Vector2(0f, 0.5f));
+        Widgets.Button(instant.Transform, "Deliver Now", "Deliver Now", collision.ReplaceSkip)
+            .RectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
+        control.replaceInstantPane = instant.SceneObject;
+        buy.SceneObject.SetActive(false);
+        instant.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The junk's name and what it fetches, with the sale.</summary>
+    private static SceneObject SalePane(Transform parent, UIControl control, CameraCollision collision, WorkPaneInfo info)
+    {
+        var pane = Pane(parent, "Sale Pane", new Vector2(560f, 110f), Theme.SpaceL);
+        var name = Widgets.Label(pane.Transform, "Name", "", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, -16f), new Vector2(240f, 40f), new Vector2(0f, 0.5f));
+        info.names.Add(name);
+        info.price = Widgets.Label(pane.Transform, "Price", "", Theme.TextButton, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true);
+        info.price.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 20f), new Vector2(240f, 32f), new Vector2(0f, 0.5f));
+        Widgets.Button(pane.Transform, "Sell", "Sell", () =>
+        {
+            collision.SellItem();
+            control.FPMode();
+        }).RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-(Theme.SpaceL + 140f + Theme.SpaceM), 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
+        Widgets.Button(pane.Transform, "Close", "Close", control.FPMode, Theme.Secondary)
+            .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceL, 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
+        return pane.SceneObject;
+    }
+
+    /// <summary>The hammer and the paint roller, held low on the right of the view while in use.</summary>
+    private static void Tools(Engine engine, CameraCollision collision)
+    {
+        var material = Props.VertexColour();
+        var hammer = engine.Create("Hammer", collision.Transform);
+        hammer.Transform.LocalPosition = new Vector3(0.36f, -0.34f, 0.9f);
+        hammer.Transform.LocalRotation = Rotations.FromEuler(-20f, -15f, 0f);
+        hammer.AddComponent<MeshFilter>().Mesh = new MeshBuilder()
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.05f, 0.36f, 0.05f), 0.01f), new Vector3(0f, 0.06f, 0f), Palette.Fence)
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.2f, 0.07f, 0.08f), 0.015f), new Vector3(0.02f, 0.26f, 0f), Palette.Steel * 0.55f)
+            .Build("hammer");
+        hammer.AddComponent<MeshRenderer>().SharedMaterial = material;
+        collision.hammer = hammer.AddComponent<ToolSwing>();
+        hammer.SetActive(false);
+
+        var roller = engine.Create("Roller", collision.Transform);
+        roller.Transform.LocalPosition = new Vector3(0.34f, -0.36f, 0.95f);
+        roller.Transform.LocalRotation = Rotations.FromEuler(-35f, -10f, 0f);
+        roller.AddComponent<MeshFilter>().Mesh = new MeshBuilder()
+            .Add(ProceduralMeshes.BevelledBox(new Vector3(0.04f, 0.4f, 0.04f), 0.01f), new Vector3(0f, 0f, 0f), Palette.TractorOrange)
+            .Add(ProceduralMeshes.Box(new Vector3(0.24f, 0.025f, 0.025f)), new Vector3(0.1f, 0.2f, 0f), Palette.Steel * 0.6f)
+            .Add(ProceduralMeshes.Cylinder(0.06f, 0.26f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.22f, 0.26f, 0f), Palette.Trim)
+            .Build("roller");
+        roller.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var swing = roller.AddComponent<ToolSwing>();
+        swing.swingAngle = -20f;
+        swing.push = 0.12f;
+        collision.roller = swing;
+        roller.SetActive(false);
+    }
+
+    /// <summary>The farm's value and the button that buys the next decoration, under the menu while walking.</summary>
+    private static void Decor(Engine engine, UIControl control)
+    {
+        var levels = FarmsteadObjects.Decorations(engine, control.SceneObject.Scene);
+        var parent = control.controlGroup?.Transform ?? control.Transform;
+        var panel = Widgets.Panel(parent, "Decor");
+        // Under the menu's buttons, however many it has.
+        var buttons = control.menuGroup?.Transform.Children.Count ?? 0;
+        var top = Hud.BarHeight + 3 * Theme.SpaceL + buttons * (Theme.ButtonHeight + Theme.SpaceM);
+        panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(DecorPanelWidth, 128f));
+        Widgets.Label(panel.Transform, "Title", "Farm value", Theme.TextCaption, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true)
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(176f, 24f));
+        var value = Widgets.Label(panel.Transform, "Value", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        value.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, 28f), new Vector2(176f, 32f));
+        var upgrade = Widgets.Button(panel.Transform, "Decorate", "Decorate $1000", () => { });
+        upgrade.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(DecorPanelWidth - 2 * Theme.SpaceS, 52f), Screens.BottomCentre);
+        var decor = engine.Create("Decor Manager").AddComponent<DecorManager>();
+        decor.decorLeveledObjects = levels;
+        decor.UpgradeButton = upgrade.SceneObject;
+        decor.txtFarmValue = value;
+        upgrade.OnClick.AddListener(decor.UnlockLevel);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Tillvale.Game.Economy;
+using Tillvale.Game.GameFlow;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Scenes;
+using Tillvale.Shop;
+using static Tillvale.Platform.Scenes.Liveness;
+
+namespace Tillvale.Game.Farmstead;
+
+/// <summary>
+/// The paint shop's list: at each opening, one toggle with a preview for every paint of the
+/// structure type being shopped for; each frame, the toggled paint becomes the current paint.
+/// </summary>
+public sealed class LoadPaintItemDatabase : Component
+{
+    public StructurePaint[] itemArray = [];
+    public List<StructurePaint> items = new();
+    public SceneObject? entryTemplate;
+    public SceneObject? priceText;
+    public List<Toggle> toggleList = new();
+
+    protected override void OnEnable()
+    {
+        foreach (var t in toggleList) t.SceneObject.Destroy();
+        toggleList.Clear();
+        itemArray = Live(ItemDatabase.instance) ? ItemDatabase.instance.structurePaints : [];
+        var type = ShopController.GetStructureType();
+        items = itemArray.Where(p => p.structure == type).ToList();
+        Engine.Log.Info("Viewing Structure Type: " + type);
+        var group = GetComponent<ToggleGroup>();
+        if (entryTemplate is null) return;
+        foreach (var paint in items)
+        {
+            var entry = Engine.Copy(entryTemplate, Transform);
+            entry.Name = paint.paintName;
+            entry.SetActive(true);
+            if (entry.GetComponent<ItemToggleFields>() is { } fields)
+            {
+                fields.sPaint = paint;
+                fields.texture = ItemDatabase.TextureOf(paint);
+                fields.color = paint.color;
+                fields.price = paint.price;
+                if (fields.background is not null && ItemDatabase.PreviewOf(paint) is { } preview) fields.background.Texture = preview;
+            }
+            if (entry.GetComponent<Toggle>() is not { } toggle) continue;
+            toggle.Group = group;
+            toggleList.Add(toggle);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (GetComponent<ToggleGroup>()?.ActiveToggles().FirstOrDefault() is not { } on) return;
+        if (on.GetComponent<ItemToggleFields>()?.sPaint is not { } paint) return;
+        if (priceText?.GetComponent<Label>() is { } label)
+            label.Text = "<color=\"lime\">Cost:</color> $" + paint.price.ToString(CultureInfo.CurrentCulture);
+        ShopController.SelectStructurePaint(paint);
+        if (Live(EconomicManager.instance)) EconomicManager.instance.choosedPaint = paint.paintName;
+        if (Live(ItemDatabase.instance)) ItemDatabase.instance.currentItem = paint.id;
+    }
+}
