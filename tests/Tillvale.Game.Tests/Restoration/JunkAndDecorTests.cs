@@ -3,6 +3,7 @@ using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Game.Tests.Farm;
+using Tillvale.Game.Tests.Visuals;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
@@ -40,6 +41,8 @@ public class JunkAndDecorTests
         var cash = profile.cash;
         Click(host, Use);
         Assert.True(host.Shown(Root + "Sale Pane"));
+        // The first sale pane of the game brings the guide's page on selling: read it and go on.
+        host.CloseGuide();
         Assert.Equal("$35", host.Find<Label>(Root + "Sale Pane/Price").Text);
         Click(host, Root + "Sale Pane/Sell");
         Assert.Equal(cash + 35f, profile.cash);
