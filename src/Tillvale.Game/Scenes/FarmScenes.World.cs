@@ -107,21 +107,21 @@ public static partial class FarmScenes
     /// A building whose walls, wall edges, gate, roof top and the two roof sides are separate
     /// objects under one parent, each with the farm's wear: the worn base shows through the paint.
     /// </summary>
-    private static SceneObject Building(Engine engine, FarmBuilding spec, FarmTerrain terrain, float condition, Transform parent)
+    private static SceneObject Building(Engine engine, FarmBuilding plan, FarmTerrain terrain, float condition, Transform parent)
     {
-        var at = FarmLayout.At(spec.at);
-        var o = engine.Create(spec.name, parent);
+        var at = FarmLayout.At(plan.at);
+        var o = engine.Create(plan.name, parent);
         o.Transform.Position = terrain.On(at);
-        o.Transform.Rotation = Rotations.FromEuler(0f, spec.yaw, 0f);
-        var w = spec.width;
-        var d = spec.depth;
-        var h = spec.wallHeight;
-        var r = spec.roofHeight;
-        var house = spec.kind == "house";
-        var barn = spec.kind == "barn";
-        var wallColour = FarmLayout.ColourOf(spec.walls, Palette.BarnRed);
-        var roofColour = FarmLayout.ColourOf(spec.roof, Palette.Steel);
-        var trimColour = FarmLayout.ColourOf(spec.trim, Palette.Trim);
+        o.Transform.Rotation = Rotations.FromEuler(0f, plan.yaw, 0f);
+        var w = plan.width;
+        var d = plan.depth;
+        var h = plan.wallHeight;
+        var r = plan.roofHeight;
+        var house = plan.kind == "house";
+        var barn = plan.kind == "barn";
+        var wallColour = FarmLayout.ColourOf(plan.walls, Palette.BarnRed);
+        var roofColour = FarmLayout.ColourOf(plan.roof, Palette.Steel);
+        var trimColour = FarmLayout.ColourOf(plan.trim, Palette.Trim);
         var paint = condition / 100f;
 
         var fresh = house ? ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12) : ProceduralTextures.Planks(Color.White, 6, 128);
@@ -151,7 +151,7 @@ public static partial class FarmScenes
             foreach (var (x, z, facing) in new (float, float, float)[] { (-w * 0.3f, d / 2f, 0f), (w * 0.3f, d / 2f, 0f), (-w / 2f, 0f, 90f), (w / 2f, 0f, 90f), (0f, -d / 2f, 0f) })
                 wb.Add(ProceduralMeshes.Box(new Vector3(1.1f, 1.1f, t + 0.06f)),
                     Matrix4x4.CreateRotationY(facing * Rotations.DegToRad) * Matrix4x4.CreateTranslation(x, h * 0.6f, z), Palette.Glass);
-        Piece(engine, "Walls", o.Transform, wb.Build(spec.name + " walls"), walls);
+        Piece(engine, "Walls", o.Transform, wb.Build(plan.name + " walls"), walls);
 
         // Corner posts, the gate's frame and the eaves' boards.
         var eb = new MeshBuilder();
@@ -163,7 +163,7 @@ public static partial class FarmScenes
             eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.16f, 0.3f, d + 0.1f), 0.03f), new Vector3(sx * (w / 2f + 0.04f), h - 0.15f, 0f));
         }
         eb.Add(ProceduralMeshes.BevelledBox(new Vector3(gateWidth + 0.6f, 0.24f, 0.32f), 0.03f), new Vector3(0f, gateHeight + 0.12f, d / 2f));
-        Piece(engine, "Wall Edges", o.Transform, eb.Build(spec.name + " wall edges"), edges);
+        Piece(engine, "Wall Edges", o.Transform, eb.Build(plan.name + " wall edges"), edges);
 
         // The gate: a door on the house, two braced doors on the barn, a wide door on a shed.
         var gb = new MeshBuilder();
@@ -180,7 +180,7 @@ public static partial class FarmScenes
                 gb.Add(ProceduralMeshes.Box(new Vector3(brace, 0.16f, 0.06f)),
                     Matrix4x4.CreateRotationZ(s * diagonal) * Matrix4x4.CreateTranslation(x, gateHeight / 2f, d / 2f + 0.03f), trimColour * 1.4f);
         }
-        Piece(engine, "Gate", o.Transform, gb.Build(spec.name + " gate"), gateMaterial);
+        Piece(engine, "Gate", o.Transform, gb.Build(plan.name + " gate"), gateMaterial);
 
         // The roof: two sloping sides and the ridge cap along the building.
         var run = w / 2f + RoofOverhang;
@@ -191,12 +191,12 @@ public static partial class FarmScenes
         {
             var slab = ProceduralMeshes.BevelledBox(new Vector3(length, RoofThickness, d + 2f * RoofOverhang), 0.03f, 0.5f);
             var placement = Matrix4x4.CreateRotationZ(-side * slope) * Matrix4x4.CreateTranslation(side * run / 2f, h + r - rise / 2f + RoofThickness / 2f, 0f);
-            Piece(engine, name, o.Transform, ProceduralMeshes.Merge(spec.name + " " + name, (slab, placement, Color.White)), roof);
+            Piece(engine, name, o.Transform, ProceduralMeshes.Merge(plan.name + " " + name, (slab, placement, Color.White)), roof);
         }
         var top = new MeshBuilder();
         top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.55f, 0.26f, d + 2f * RoofOverhang + 0.05f), 0.06f), new Vector3(0f, h + r + RoofThickness, 0f));
         if (house) top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.7f, 1.6f, 0.7f), 0.05f), new Vector3(w * 0.2f, h + r * 0.8f, -d * 0.2f), new Color(0.6f, 0.36f, 0.28f));
-        Piece(engine, "Roof Top", o.Transform, top.Build(spec.name + " roof top"), roof);
+        Piece(engine, "Roof Top", o.Transform, top.Build(plan.name + " roof top"), roof);
 
         var body = o.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, h / 2f, 0f);
