@@ -56,6 +56,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         [PShader.Trail] = (ShaderSources.MeshVertex, ShaderSources.Trail, true),
         [PShader.Silhouette] = (ShaderSources.MeshVertex, ShaderSources.Silhouette, true),
         [PShader.Copy] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
+        [PShader.OutlineComposite] = (ShaderSources.CopyVertex, ShaderSources.OutlineComposite, false),
         [PShader.SplatBrush] = (ShaderSources.CopyVertex, ShaderSources.SplatBrush, false),
     };
 
@@ -180,7 +181,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void RenderToScreen(Engine engine, PCamera camera, Vector2 screen, bool first, RenderTexture2D? into)
     {
         var steps = camera.SceneObject.Components.OfType<IPostRenderStep>()
-            .Where(s => s is Component { IsActiveAndEnabled: true }).ToList();
+            .Where(s => s is Component { IsActiveAndEnabled: true } && s.HasWork).ToList();
         var scale = QualitySettings.Of(engine).Current.RenderScale;
         if (steps.Count == 0 && scale >= 1f)
         {
@@ -284,7 +285,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         blended.Clear();
         outlined.Clear();
         var frustum = new Frustum(view, tanHalf, aspect, camera.NearClip, camera.FarClip);
-        foreach (var renderer in Graphics.Of(camera.Engine).Renderers)
+        var graphics = Graphics.Of(camera.Engine);
+        foreach (var renderer in camera.OutlinedOnly ? MaskOutlined(graphics) : graphics.Renderers)
         {
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
             if (renderer.Mesh is not { } mesh || !resources.TryGetMesh(mesh, out var gpu)) continue;
@@ -313,12 +315,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 batch.Reach = MathF.Min(batch.Reach, Vector3.Distance(centre, view.Position) + radius);
             }
         }
-        foreach (var o in Graphics.Of(camera.Engine).Outlines)
-            foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
-                if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0) outlined.Add(r);
+        foreach (var o in graphics.Outlines)
+            if (o.Mode == OutlineMode.Rim)
+                foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                    if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0) outlined.Add(r);
         // Batches of meshes and materials that are gone are dropped so the caches do not grow.
         Trim(batches, batchOrder.Count);
         Trim(blendedBatches, blended.Count);
+    }
+
+    /// <summary>The renderers under the enabled outlines that a camera's outline step draws as a mask.</summary>
+    private static IEnumerable<MeshRenderer> MaskOutlined(Graphics graphics)
+    {
+        foreach (var o in graphics.Outlines)
+            if (o.Mode == OutlineMode.Mask)
+                foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                    if (r.IsActiveAndEnabled) yield return r;
     }
 
     private static void Trim(Dictionary<(PMesh, PMaterial), Batch> cache, int inUse)
@@ -350,6 +362,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetCullFace(GlCullBack);
         foreach (var o in graphics.Outlines)
         {
+            if (o.Mode != OutlineMode.Rim) continue;
             outline.Set("outlineColor", o.Color.ToVector4());
             outline.Set("outlineWidth", o.Width);
             foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -414,22 +427,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var source = resources.TextureOf(blit.Source);
         var shader = blit.Material?.Shader is { IsCopyStep: true } s ? s : PShader.Copy;
         var program = Program(shader);
-        program.Apply(blit.Material ?? new PMaterial(PShader.Copy), resources);
+        var material = blit.Material ?? new PMaterial(PShader.Copy);
+        program.Apply(material, resources);
         if (blit.Destination is { } destination)
         {
             Raylib.BeginTextureMode(resources.TargetOf(destination));
-            DrawImage(source, new Vector2(destination.Width, destination.Height), program);
+            DrawImage(source, new Vector2(destination.Width, destination.Height), program, material);
             Raylib.EndTextureMode();
         }
-        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program);
+        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program, material);
     }
 
     /// <summary>Covers the bound image with a texture, replacing what was there (no blending); GPU images are stored bottom row first.</summary>
-    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program)
+    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program, PMaterial? material = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (program is not null) Raylib.BeginShaderMode(program.Shader);
+        // The source goes in as texture0; a copy step's further textures are bound by name.
+        if (program is not null && material is not null)
+            foreach (var slot in material.Shader.Defaults.Textures.Skip(1))
+                if (program.Loc(slot) is var loc and >= 0) Raylib.SetShaderValueTexture(program.Shader, loc, resources.TextureOf(material.GetTexture(slot)));
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (program is not null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();

@@ -421,6 +421,36 @@ internal static class ShaderSources
         void main() { finalColor = texture(texture0, fragTexCoord) * _Color; }
         """;
 
+    /// <summary>
+    /// Traces the outlined objects' mask over the picture: a pixel outside the mask takes the
+    /// outline colour by how much of the mask lies within the width around it (two rings of taps).
+    /// </summary>
+    public const string OutlineComposite = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D _Mask;
+        uniform vec4 _Color;
+        uniform float _Width;
+        out vec4 finalColor;
+        const int TAPS = 12;
+        void main()
+        {
+            vec4 picture = texture(texture0, fragTexCoord);
+            float inside = texture(_Mask, fragTexCoord).r;
+            vec2 texel = 1.0 / vec2(textureSize(_Mask, 0));
+            float near = 0.0;
+            for (int i = 0; i < TAPS; i++)
+            {
+                float a = 6.2831853 * (float(i) + 0.5 * float(i & 1)) / float(TAPS);
+                vec2 d = vec2(cos(a), sin(a)) * texel * _Width;
+                near = max(near, max(texture(_Mask, fragTexCoord + d).r, texture(_Mask, fragTexCoord + d * 0.5).r));
+            }
+            float edge = clamp(near - inside, 0.0, 1.0);
+            finalColor = vec4(mix(picture.rgb, _Color.rgb, edge * _Color.a), picture.a);
+        }
+        """;
+
     public const string SplatBrush = """
         #version 330
         in vec2 fragTexCoord;

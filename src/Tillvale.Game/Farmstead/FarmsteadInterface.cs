@@ -53,6 +53,7 @@ public static class FarmsteadInterface
         Tools(engine, collision);
         Decor(engine, control);
         engine.Create("Aim Highlight").AddComponent<RayCasterOutline>();
+        collision.SceneObject.AddComponent<OutlineRender>();
         foreach (var pane in new[] { control.statusPane, control.actionPane, control.repairPane, control.returnActionPaneBtn, control.repaintPane, control.replacePane, control.salePane })
             pane?.SetActive(false);
     }

@@ -34,6 +34,12 @@ public static partial class FarmsteadObjects
 
     public static readonly Color RustBrown = new(0.5f, 0.27f, 0.13f);
 
+    /// <summary>The aim highlight: a warm yellow that stands out from sky, grass and timber alike.</summary>
+    public static readonly Color AimOutlineColour = new(1f, 0.86f, 0.2f);
+
+    /// <summary>The aim highlight's width in window pixels.</summary>
+    public const float AimOutlineWidth = 5f;
+
     /// <summary>Makes the farm's buildings, junk and decorations restorable, sellable and buyable.</summary>
     public static void Build(Engine engine, Scene scene, int farmIndex)
     {
@@ -74,7 +80,7 @@ public static partial class FarmsteadObjects
             var shared = piece.GetComponent<MeshRenderer>()?.SharedMaterial;
             piece.Tag = CameraCollision.InteractableTag;
             piece.AddComponent<MeshCollider>().Mesh = mesh;
-            piece.AddComponent<Outline>().Enabled = false;
+            AimOutline(piece);
             var p = piece.AddComponent<Properties>();
             p.structureType = type;
             p.objectVariations = WornMeshes.Make(mesh, metal, seed + (int)type);
@@ -84,6 +90,16 @@ public static partial class FarmsteadObjects
             any = true;
         }
         if (any) building.GetComponent<BoxCollider>()?.Destroy();
+    }
+
+    /// <summary>The aim highlight of a piece or junk object, off until the player looks at it; traced over the picture by the camera's outline step.</summary>
+    private static void AimOutline(SceneObject o)
+    {
+        var outline = o.AddComponent<Outline>();
+        outline.Mode = OutlineMode.Mask;
+        outline.Color = AimOutlineColour;
+        outline.Width = AimOutlineWidth;
+        outline.Enabled = false;
     }
 
     private static void JunkObject(Engine engine, Transform place, (string Name, string Asset) kind)
@@ -100,7 +116,7 @@ public static partial class FarmsteadObjects
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0f, size.Y / 2f, 0f);
-        o.AddComponent<Outline>().Enabled = false;
+        AimOutline(o);
         o.AddComponent<ObjectSale>().saleable = engine.Assets.Get<Saleable>(kind.Asset);
     }
 

@@ -44,6 +44,9 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; the window when null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Draws only the objects under an enabled <see cref="OutlineMode.Mask"/> outline, for outline masks.</summary>
+    public bool OutlinedOnly { get; set; }
+
     /// <summary>Takes every setting of <paramref name="other"/> (view, clipping, layers, clearing, depth, target) and its world placement.</summary>
     public void CopyFrom(Camera other)
     {

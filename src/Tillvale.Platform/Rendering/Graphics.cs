@@ -18,6 +18,9 @@ public sealed record RenderCameraCommand(Camera Camera, RenderTexture Target, Sh
 /// </summary>
 public interface IPostRenderStep
 {
+    /// <summary>False while the step would only pass the image on; the host then draws the camera straight to its place.</summary>
+    bool HasWork => true;
+
     void OnRenderImage(RenderTexture source, RenderTexture destination);
 }
 

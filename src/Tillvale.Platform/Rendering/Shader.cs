@@ -102,6 +102,17 @@ public sealed class Shader
         Colors = { ["_Color"] = Color.White },
     });
 
+    /// <summary>
+    /// A copy step that traces the edge of "_Mask" (white where the outlined objects are) over its
+    /// source: pixels outside the mask within "_Width" pixels of it take "_Color", the rest stay as they were.
+    /// </summary>
+    public static readonly Shader OutlineComposite = new("Tillvale/OutlineComposite", new()
+    {
+        Colors = { ["_Color"] = Outline.DefaultColor },
+        Floats = { ["_Width"] = 4f },
+        Textures = { "_MainTex", "_Mask" },
+    }, isCopyStep: true);
+
     /// <summary>A plain copy: "_MainTex" × "_Color".</summary>
     public static readonly Shader Copy = new("Tillvale/Copy", new()
     {
@@ -111,7 +122,7 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, Copy,
+        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineComposite, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)
