@@ -9,6 +9,7 @@ using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Bench;
@@ -18,10 +19,12 @@ namespace Tillvale.Bench;
 /// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
 /// each pass of the drawing. Needs a display: run it under xvfb-run.
 /// With "--paused" the game is paused by Escape before the measured frames (game scenes only).
+/// With "--turn DEGREES" the first-person player turns that far before them (farm scenes), e.g.
+/// 180 on the starter farm to face the farmhouse with its aimed piece outlined.
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
 /// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--switch FROM TO] [scene names...]
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--turn DEGREES] [--switch FROM TO] [scene names...]
 /// </summary>
 public static class SceneFrames
 {
@@ -35,6 +38,7 @@ public static class SceneFrames
         var quality = QualitySettings.DefaultLevel;
         var profile = false;
         var paused = false;
+        var turn = 0f;
         var names = new List<string>();
         (string From, string To)? change = null;
         for (var i = 0; i < args.Length; i++)
@@ -44,6 +48,7 @@ public static class SceneFrames
                 case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
                 case "--paused": paused = true; break;
+                case "--turn": turn = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--switch": change = (args[++i], args[++i]); break;
                 default: names.Add(args[i]); break;
             }
@@ -63,7 +68,7 @@ public static class SceneFrames
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
         Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
-        foreach (var name in names) Measure(name, frames, quality, profile, paused);
+        foreach (var name in names) Measure(name, frames, quality, profile, paused, turn);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -94,12 +99,17 @@ public static class SceneFrames
         InterfacePainter.TextureSource = null;
     }
 
-    private static void Measure(string name, int frames, int quality, bool profile, bool paused)
+    private static void Measure(string name, int frames, int quality, bool profile, bool paused, float turn)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
         host.Engine.Scenes.Load(name);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+        if (turn != 0f && host.Engine.FindWithTag(FarmScenes.PlayerTag)?.GetComponent<FirstPersonWalker>() is { } walker)
+        {
+            walker.Look.LookDelta = new Vector2(turn / walker.Look.XSensitivity, 0f);
+            for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+        }
         if (paused)
         {
             // Escape, as the player pauses; then the veil settles before the measured frames.

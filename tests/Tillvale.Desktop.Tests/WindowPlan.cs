@@ -8,13 +8,13 @@ namespace Tillvale.Desktop.Tests;
 /// <summary>Finds where a window script must click by walking the same path headless first.</summary>
 internal static class WindowPlan
 {
-    /// <summary>Clicks the button at <paramref name="path"/> headless and notes its centre, from the top-left, under <paramref name="name"/>.</summary>
+    /// <summary>Clicks the button (or toggle) at <paramref name="path"/> headless and notes its centre, from the top-left, under <paramref name="name"/>.</summary>
     public static void Click(HeadlessHost host, Dictionary<string, string> clicks, string name, string path)
     {
         Ui.ForceLayout(host.Engine);
         var names = path.Split('/');
         var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
-        var widget = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Button>()!;
+        var widget = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Selectable>()!;
         Assert.True(widget.IsActiveAndEnabled, $"{path} is not showing");
         var rect = widget.ScreenRect;
         var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);

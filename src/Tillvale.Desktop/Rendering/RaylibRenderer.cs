@@ -56,7 +56,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         [PShader.Trail] = (ShaderSources.MeshVertex, ShaderSources.Trail, true),
         [PShader.Silhouette] = (ShaderSources.MeshVertex, ShaderSources.Silhouette, true),
         [PShader.Copy] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
-        [PShader.OutlineComposite] = (ShaderSources.CopyVertex, ShaderSources.OutlineComposite, false),
+        [PShader.OutlineEdge] = (ShaderSources.CopyVertex, ShaderSources.OutlineEdge, false),
+        [PShader.Overlay] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
         [PShader.SplatBrush] = (ShaderSources.CopyVertex, ShaderSources.SplatBrush, false),
     };
 
@@ -181,12 +182,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void RenderToScreen(Engine engine, PCamera camera, Vector2 screen, bool first, RenderTexture2D? into)
     {
         var steps = camera.SceneObject.Components.OfType<IPostRenderStep>()
-            .Where(s => s is Component { IsActiveAndEnabled: true } && s.HasWork).ToList();
+            .Where(s => s is Component { IsActiveAndEnabled: true }).ToList();
         var scale = QualitySettings.Of(engine).Current.RenderScale;
         if (steps.Count == 0 && scale >= 1f)
         {
             if (into is { } direct) Raylib.BeginTextureMode(direct);
             DrawCamera(camera, screen, null, first);
+            DrawOverlays(engine, camera, screen, into);
             if (into is not null) Raylib.EndTextureMode();
             return;
         }
@@ -214,9 +216,35 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
         if (into is { } stretched) Raylib.BeginTextureMode(stretched);
         DrawImage(picture, screen, null);
+        Profile?.Mark("stretch");
+        DrawOverlays(engine, camera, screen, into);
         if (into is not null) Raylib.EndTextureMode();
         PRenderTexture.ReleaseTemporary(source);
-        Profile?.Mark("stretch");
+    }
+
+    /// <summary>The camera's overlays, drawn over its picture on the screen (or on <paramref name="into"/>).</summary>
+    private void DrawOverlays(Engine engine, PCamera camera, Vector2 screen, RenderTexture2D? into)
+    {
+        foreach (var component in camera.SceneObject.Components)
+        {
+            if (component is not IPostRenderOverlay { HasWork: true } overlay || !component.IsActiveAndEnabled) continue;
+            // An overlay's cameras are timed with it, not with the passes of the picture under it.
+            var profile = Profile;
+            Profile = null;
+            try
+            {
+                overlay.OnRenderOverlay((int)screen.X, (int)screen.Y);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"{component}: the overlay failed: {e}");
+            }
+            RunCommands(Graphics.Of(engine));
+            // Drawing into a target rebinds the screen afterwards; the still must be bound again.
+            if (into is { } picture) Raylib.BeginTextureMode(picture);
+            Profile = profile;
+            Profile?.Mark("overlays");
+        }
     }
 
     private void RenderCamera(PCamera camera, PRenderTexture target, PShader? replacement)
@@ -286,8 +314,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         outlined.Clear();
         var frustum = new Frustum(view, tanHalf, aspect, camera.NearClip, camera.FarClip);
         var graphics = Graphics.Of(camera.Engine);
-        foreach (var renderer in camera.OutlinedOnly ? MaskOutlined(graphics) : graphics.Renderers)
+        var drawn = camera.OutlinedOnly ? MaskOutlined(graphics).Concat(camera.MaskOccluders.Where(r => r.SceneObject.IsAlive)) : graphics.Renderers;
+        foreach (var renderer in drawn)
         {
+            var occluder = camera.OutlinedOnly && camera.MaskOccluders.Contains(renderer);
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
             if (renderer.Mesh is not { } mesh || !resources.TryGetMesh(mesh, out var gpu)) continue;
             var worldMatrix = renderer.Transform.LocalToWorld;
@@ -306,6 +336,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 if (batch.Transforms.Count == 0)
                 {
+                    batch.Occluder = occluder;
                     (transparent ? blended : batchOrder).Add(batch);
                     batch.Distance = 0f;
                     batch.Reach = float.MaxValue;
@@ -319,7 +350,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
                     if (r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0) outlined.Add(r);
-        // Batches of meshes and materials that are gone are dropped so the caches do not grow.
+        // Batches of meshes and materials that are gone are dropped so the caches do not grow; a mask
+        // camera sees too few to judge by.
+        if (camera.OutlinedOnly) return;
         Trim(batches, batchOrder.Count);
         Trim(blendedBatches, blended.Count);
     }
@@ -344,7 +377,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return;
         var program = Program(replacement ?? batch.Material.Shader);
         if (replacement is null) program.Apply(batch.Material, resources);
-        else program.ApplyDefaults(replacement, resources);
+        else
+        {
+            program.ApplyDefaults(replacement, resources);
+            if (batch.Occluder) program.Set(PMaterial.ColorProperty, Vector4.UnitW);
+        }
         var doubleSided = (replacement ?? batch.Material.Shader).DoubleSided;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         var transforms = CollectionsMarshal.AsSpan(batch.Transforms);
@@ -427,28 +464,29 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var source = resources.TextureOf(blit.Source);
         var shader = blit.Material?.Shader is { IsCopyStep: true } s ? s : PShader.Copy;
         var program = Program(shader);
-        var material = blit.Material ?? new PMaterial(PShader.Copy);
-        program.Apply(material, resources);
+        program.Apply(blit.Material ?? new PMaterial(PShader.Copy), resources);
         if (blit.Destination is { } destination)
         {
             Raylib.BeginTextureMode(resources.TargetOf(destination));
-            DrawImage(source, new Vector2(destination.Width, destination.Height), program, material);
+            DrawImage(source, new Vector2(destination.Width, destination.Height), program, shader.Transparent, blit.Region);
             Raylib.EndTextureMode();
         }
-        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program, material);
+        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program, shader.Transparent, blit.Region);
     }
 
-    /// <summary>Covers the bound image with a texture, replacing what was there (no blending); GPU images are stored bottom row first.</summary>
-    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program, PMaterial? material = null)
+    /// <summary>
+    /// Covers the bound image (or a region of it) with a texture, replacing what was there, or blended
+    /// over it; GPU images are stored bottom row first.
+    /// </summary>
+    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program, bool blended = false, ViewportRect? region = null)
     {
+        var r = region ?? ViewportRect.Whole;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        if (!blended) Rlgl.DisableColorBlend();
         if (program is not null) Raylib.BeginShaderMode(program.Shader);
-        // The source goes in as texture0; a copy step's further textures are bound by name.
-        if (program is not null && material is not null)
-            foreach (var slot in material.Shader.Defaults.Textures.Skip(1))
-                if (program.Loc(slot) is var loc and >= 0) Raylib.SetShaderValueTexture(program.Shader, loc, resources.TextureOf(material.GetTexture(slot)));
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var from = new Rectangle(r.X * texture.Width, r.Y * texture.Height, r.Width * texture.Width, -r.Height * texture.Height);
+        var to = new Rectangle(r.X * size.X, (1f - r.Y - r.Height) * size.Y, r.Width * size.X, r.Height * size.Y);
+        Raylib.DrawTexturePro(texture, from, to, Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (program is not null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -504,6 +542,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public PMesh Mesh { get; } = mesh;
         public PMaterial Material { get; } = material;
         public List<Matrix4x4> Transforms { get; } = new();
+
+        /// <summary>Drawn in black by a mask camera: it hides the outlined objects without adding to the mask.</summary>
+        public bool Occluder { get; set; }
 
         /// <summary>Squared distance of the farthest member from the camera, for ordering blended batches.</summary>
         public float Distance { get; set; }

@@ -335,6 +335,11 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A flat mask. It keeps the mesh programs' vertex shader: raylib leaves the per-instance matrix
+    /// in the mesh's vertex array at the program's own input slots, so a program with other inputs
+    /// would upset the next ordinary draw of the same mesh.
+    /// </summary>
     public static readonly string Silhouette = MeshFragmentHead + """
         uniform vec4 _Color;
         void main() { finalColor = _Color; }
@@ -422,32 +427,38 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Traces the outlined objects' mask over the picture: a pixel outside the mask takes the
-    /// outline colour by how much of the mask lies within the width around it (two rings of taps).
+    /// The outline of a mask: a pixel outside it takes the outline colour where the mask lies within
+    /// the width around it (eight taps on the rim, four halfway), the rest stays clear. The taps read
+    /// whole pixels, unfiltered, which keeps the pass cheap; the outline is smoothed when laid over.
     /// </summary>
-    public const string OutlineComposite = """
+    public const string OutlineEdge = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D _Mask;
         uniform vec4 _Color;
         uniform float _Width;
         out vec4 finalColor;
-        const int TAPS = 12;
+        const vec2 RIM[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
+            vec2(-1.0, 0.0), vec2(-0.7071, -0.7071), vec2(0.0, -1.0), vec2(0.7071, -0.7071));
         void main()
         {
-            vec4 picture = texture(texture0, fragTexCoord);
-            float inside = texture(_Mask, fragTexCoord).r;
-            vec2 texel = 1.0 / vec2(textureSize(_Mask, 0));
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
             float near = 0.0;
-            for (int i = 0; i < TAPS; i++)
+            if (texelFetch(texture0, p, 0).r < 0.5)
             {
-                float a = 6.2831853 * (float(i) + 0.5 * float(i & 1)) / float(TAPS);
-                vec2 d = vec2(cos(a), sin(a)) * texel * _Width;
-                near = max(near, max(texture(_Mask, fragTexCoord + d).r, texture(_Mask, fragTexCoord + d * 0.5).r));
+                for (int i = 0; i < 8; i++)
+                {
+                    ivec2 q = clamp(p + ivec2(round(RIM[i] * _Width)), ivec2(0), size - 1);
+                    near = max(near, texelFetch(texture0, q, 0).r);
+                }
+                for (int i = 0; i < 8; i += 2)
+                {
+                    ivec2 q = clamp(p + ivec2(round(RIM[i + 1] * _Width * 0.5)), ivec2(0), size - 1);
+                    near = max(near, texelFetch(texture0, q, 0).r);
+                }
             }
-            float edge = clamp(near - inside, 0.0, 1.0);
-            finalColor = vec4(mix(picture.rgb, _Color.rgb, edge * _Color.a), picture.a);
+            finalColor = vec4(_Color.rgb, near * _Color.a);
         }
         """;
 

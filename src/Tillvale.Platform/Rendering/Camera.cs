@@ -44,8 +44,17 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; the window when null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>Draws only the objects under an enabled <see cref="OutlineMode.Mask"/> outline, for outline masks.</summary>
+    /// <summary>
+    /// Draws only the objects under an enabled <see cref="OutlineMode.Mask"/> outline, and
+    /// <see cref="MaskOccluders"/> in black: an outline mask.
+    /// </summary>
     public bool OutlinedOnly { get; set; }
+
+    /// <summary>
+    /// What a mask camera draws in black, so the parts of the outlined objects they hide (under the
+    /// ground, say) are left out of the mask. They are drawn only there, enabled or not.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> MaskOccluders { get; set; } = [];
 
     /// <summary>Takes every setting of <paramref name="other"/> (view, clipping, layers, clearing, depth, target) and its world placement.</summary>
     public void CopyFrom(Camera other)

@@ -6,8 +6,17 @@ namespace Tillvale.Platform.Rendering;
 /// <summary>A drawing request that needs the host's GPU: a copy between images, or a camera drawn on request.</summary>
 public abstract record RenderCommand;
 
-/// <summary>Copies <paramref name="Source"/> into <paramref name="Destination"/> (the frame when null) through <paramref name="Material"/>, or plainly when null.</summary>
-public sealed record BlitCommand(ITexture? Source, RenderTexture? Destination, Material? Material) : RenderCommand;
+/// <summary>A part of an image in viewport units: 0..1 from the bottom-left.</summary>
+public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
+{
+    public static readonly ViewportRect Whole = new(0f, 0f, 1f, 1f);
+}
+
+/// <summary>
+/// Copies <paramref name="Source"/> into <paramref name="Destination"/> (the frame when null) through
+/// <paramref name="Material"/>, or plainly when null; only the <paramref name="Region"/> of both when given.
+/// </summary>
+public sealed record BlitCommand(ITexture? Source, RenderTexture? Destination, Material? Material, ViewportRect? Region = null) : RenderCommand;
 
 /// <summary>Draws <paramref name="Camera"/> into <paramref name="Target"/>, every object with <paramref name="Replacement"/> when given.</summary>
 public sealed record RenderCameraCommand(Camera Camera, RenderTexture Target, Shader? Replacement) : RenderCommand;
@@ -18,10 +27,22 @@ public sealed record RenderCameraCommand(Camera Camera, RenderTexture Target, Sh
 /// </summary>
 public interface IPostRenderStep
 {
-    /// <summary>False while the step would only pass the image on; the host then draws the camera straight to its place.</summary>
-    bool HasWork => true;
-
     void OnRenderImage(RenderTexture source, RenderTexture destination);
+}
+
+/// <summary>
+/// A step that draws over a camera's finished picture in place, after the camera and its image
+/// steps; what it asks for (cameras drawn into targets, copies onto the frame) is drawn at once.
+/// Components on the camera's object implement it. Cheaper than an image step, which copies the
+/// whole picture twice.
+/// </summary>
+public interface IPostRenderOverlay
+{
+    /// <summary>False while there is nothing to draw; the host then skips the step.</summary>
+    bool HasWork { get; }
+
+    /// <summary>Draws over the picture, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    void OnRenderOverlay(int width, int height);
 }
 
 /// <summary>
@@ -45,11 +66,12 @@ public sealed class Graphics
     public static Graphics Of(Engine engine) => PerEngine.GetValue(engine, _ => new Graphics());
 
     /// <summary>
-    /// Copies an image into a render target (or the frame), through a material's shader when given.
-    /// The material's values are taken now, so it may be changed for the next copy at once.
+    /// Copies an image into a render target (or the frame), through a material's shader when given,
+    /// over the whole image or only a region of it. The material's values are taken now, so it may
+    /// be changed for the next copy at once.
     /// </summary>
-    public static void Blit(Engine engine, ITexture? source, RenderTexture? destination, Material? material = null) =>
-        Of(engine).Add(new BlitCommand(source, destination, material is null ? null : new Material(material)));
+    public static void Blit(Engine engine, ITexture? source, RenderTexture? destination, Material? material = null, ViewportRect? region = null) =>
+        Of(engine).Add(new BlitCommand(source, destination, material is null ? null : new Material(material), region));
 
     /// <summary>Requests not yet drawn, oldest first; the host takes them and draws them in order.</summary>
     public List<RenderCommand> TakeCommands()

@@ -103,15 +103,22 @@ public sealed class Shader
     });
 
     /// <summary>
-    /// A copy step that traces the edge of "_Mask" (white where the outlined objects are) over its
-    /// source: pixels outside the mask within "_Width" pixels of it take "_Color", the rest stay as they were.
+    /// A copy step that turns a mask (red 1 where the outlined objects are) into their outline:
+    /// "_Color" on the pixels outside the mask within "_Width" pixels of it, clear everywhere else.
     /// </summary>
-    public static readonly Shader OutlineComposite = new("Tillvale/OutlineComposite", new()
+    public static readonly Shader OutlineEdge = new("Tillvale/OutlineEdge", new()
     {
         Colors = { ["_Color"] = Outline.DefaultColor },
         Floats = { ["_Width"] = 4f },
-        Textures = { "_MainTex", "_Mask" },
+        Textures = { "_MainTex" },
     }, isCopyStep: true);
+
+    /// <summary>A copy step laid over what is there: "_MainTex" × "_Color", blended by its alpha.</summary>
+    public static readonly Shader Overlay = new("Tillvale/Overlay", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    }, transparent: true, isCopyStep: true);
 
     /// <summary>A plain copy: "_MainTex" × "_Color".</summary>
     public static readonly Shader Copy = new("Tillvale/Copy", new()
@@ -122,7 +129,7 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineComposite, Copy,
+        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineEdge, Overlay, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
+using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Desktop.Tests.GameFlow;
 
@@ -98,8 +100,199 @@ public sealed class FarmWindowTests : IDisposable
         Assert.True(Vector2.Distance(new Vector2(place[0], place[2]), clicks.TractorStart) > 3f, $"the tractor stayed at {string.Join('/', place)}");
     }
 
+    /// <summary>The starter farm's house and the junk out by the machine shed.</summary>
+    private const string House = "Farmhouse";
+    private const string Junk = "Rusty Barrel";
+
+    /// <summary>From the house out through the yard's gap in the fence, past the tractor, to the barrel.</summary>
+    private static readonly Vector2[] JunkWalk = [new(-1f, -8f), new(1f, -2f), new(20.5f, -1.5f)];
+
+    /// <summary>The seed of the restoration run, in the window and in its headless plan alike.</summary>
+    private const int RestorationSeed = 7;
+
+    /// <summary>Outline pixels: the aim highlight's warm yellow, which nothing else on the farm shows.</summary>
+    private static bool IsOutline(float r, float g, float b) => r > 0.85f && g > 0.7f && b < 0.4f && r - b > 0.5f;
+
+    [Fact]
+    public void RestoreTheFarmhouseWallKeepItAfterTheMapSellJunkAndDecorate()
+    {
+        var data = Path.Combine(folder, "data");
+        Prepare(data, paint: 30f);
+        var route = RestorationRoute();
+        var script = Path.Combine(folder, "restore.txt");
+        File.WriteAllLines(script, route.Lines.Append("quit"));
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script, "--seed", RestorationSeed.ToString(CultureInfo.InvariantCulture)],
+            window: true, TimeSpan.FromMinutes(4));
+        Assert.True(exit == 0, output);
+
+        var names = new[] { "arrival", "aimed", "away", "repaired", "paint-shop", "painted", "back", "junk", "sold", "decorated" };
+        var shots = names.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
+
+        // The aimed wall is outlined over the picture and the outline goes with the aim; the rest of the picture is the farm, not a mask.
+        // The panels at the sides carry a yellow button of their own: only the view between them is counted.
+        int Outline(Picture p) => Count(p, IsOutline, ViewLeft, ViewRight);
+        Assert.True(Outline(shots["aimed"]) > 1500, $"the aimed wall has only {Outline(shots["aimed"])} outline pixels");
+        Assert.True(Outline(shots["away"]) < 50, $"{Outline(shots["away"])} outline pixels once the view turned away");
+        Assert.True(Count(shots["aimed"], (r, g, b) => g > r && g > b && g > 0.35f) > 20000, "no grass round the outlined wall");
+        Assert.True(Count(shots["aimed"], (r, g, b) => b > r && b > 0.6f) > 20000, "no sky round the outlined wall");
+
+        // Whole, painted blue and stored: in the save, and in the picture after the map and back.
+        var saved = SaveFile.ReadAll(data);
+        var key = route.WallKey;
+        Assert.InRange(Convert.ToDouble(saved["Condition " + key], CultureInfo.InvariantCulture), 100.0, 105.0);
+        Assert.True(Convert.ToDouble(saved["Color " + key], CultureInfo.InvariantCulture) > 1.0, "the coat does not cover");
+        Assert.Equal(route.BluePaint, Convert.ToInt32(saved["Texture " + key], CultureInfo.InvariantCulture));
+        var (wr, wg, wb) = shots["back"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
+        Assert.True(wb > wr + 0.1f && wb > wg, $"the wall is not blue after the map and back ({wr:F2}, {wg:F2}, {wb:F2})");
+        var (pr, pg, pb) = shots["aimed"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
+        Assert.False(pb > pr + 0.1f && pb > pg, "the wall was blue before it was painted");
+
+        // The barrel is sold for good and the first decoration is bought.
+        Assert.Equal(1L, saved["Sale obj" + Junk + "Farm01"]);
+        Assert.Contains("\"farm1level\":0", (string)saved["DEC-001"], StringComparison.Ordinal);
+        Assert.InRange(shots["junk"].FractionDifferentFrom(shots["sold"]), 0.01, 1.0);
+        Assert.InRange(shots["sold"].FractionDifferentFrom(shots["decorated"]), 0.05, 1.0);
+    }
+
+    /// <summary>The view between the panels down the sides of the farm's interface, in window pixels.</summary>
+    private const int ViewLeft = 230;
+    private const int ViewRight = 950;
+
+    private static int Count(Picture p, Func<float, float, float, bool> test, int left = 0, int right = int.MaxValue)
+    {
+        var n = 0;
+        for (var y = 0; y < p.Height; y++)
+            for (var x = left; x < Math.Min(right, p.Width); x++)
+                if (p.Is(x, y, test)) n++;
+        return n;
+    }
+
+    private sealed record Restoration(List<string> Lines, string WallKey, int BluePaint, (int X, int Y) WallPixel);
+
+    /// <summary>
+    /// The restoration walked headless on a copy of the save: to the farmhouse's front wall, its outline,
+    /// the hammer, the paint shop, the roller, the save, the map and back, then to the rusty barrel and the
+    /// decoration button. It comes back as the window script of the same walk.
+    /// </summary>
+    private Restoration RestorationRoute()
+    {
+        var data = Path.Combine(folder, "plan");
+        Prepare(data, paint: 30f);
+        using var host = new HeadlessHost(GameScenes.Register, data, RestorationSeed);
+        var clicks = new Clicks();
+        var route = new FarmRoute(host, clicks);
+        host.Engine.Scenes.Load(0);
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
+        host.Step(5);
+        route.Lines.Add("wait 2");
+        route.Click("continue", "Main Menu/Menu/Continue");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
+        host.Step(5);
+        route.Lines.Add("wait 2");
+        route.Click("travel", "Farm Map/Farms/Small Farm/Travel");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
+        host.Step(60);
+        route.Lines.Add("wait 3");
+        route.Shot(Shot("arrival"));
+
+        // A few steps out from the house, then round to face its front wall beside the door.
+        var house = host.Engine.Find("Buildings")!.Transform.Find(House)!;
+        var walls = house.Find("Walls")!.SceneObject;
+        var bounds = walls.GetComponent<MeshFilter>()!.Mesh!.Bounds;
+        var spot = house.TransformPoint(new Vector3(bounds.Min.X * 0.2f, 1.4f, bounds.Max.Z));
+        route.Hold(Key.W, 0.7f);
+        route.Face(spot);
+        var outline = walls.GetComponent<Outline>()!;
+        Assert.Equal([outline], Graphics.Of(host.Engine).Outlines);
+        route.Shot(Shot("aimed"));
+        var eye = Camera.Main(host.Engine)!;
+        var seen = eye.WorldToScreenPoint(house.TransformPoint(new Vector3(bounds.Min.X * 0.35f, 1.0f, bounds.Max.Z)));
+        var wallPixel = ((int)seen.X, (int)(host.Input.ScreenSize.Y - seen.Y));
+
+        // Turned off the wall to the open ground, the outline goes; back again for the work.
+        var aside = eye.Transform.Position + Vector3.Transform(new Vector3(0f, -0.3f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.6f)) * 10f;
+        route.Face(aside);
+        Assert.Empty(Graphics.Of(host.Engine).Outlines);
+        route.Shot(Shot("away"));
+        route.Face(spot);
+        Assert.Equal([outline], Graphics.Of(host.Engine).Outlines);
+
+        var collision = eye.GetComponent<CameraCollision>()!;
+        var wall = walls.GetComponent<Properties>()!;
+        Assert.InRange(wall.condition, 0f, 75f);
+        route.Click("use", "UIGroup/Action Group/Use");
+        route.CloseGuide();
+        route.Click("repair", "UIGroup/Action Pane/Buttons/Repair");
+        var taps = 0;
+        while (collision.isRepairing && taps++ < 25) route.ClickView();
+        Assert.False(collision.isRepairing);
+        // The window's frames may draw another condition: a few more taps than the plan needed do no harm.
+        for (var extra = 0; extra < 3; extra++) route.ClickView();
+        Assert.InRange(wall.condition, 100f, 105f);
+        route.Shot(Shot("repaired"));
+
+        route.Click("paint", "UIGroup/Action Pane/Buttons/Paint");
+        route.Click("blue", "UIGroup/Paint Shop/Paints/blue");
+        route.Shot(Shot("paint-shop"));
+        route.Click("roll", "UIGroup/Paint Shop/Roll On");
+        Assert.True(collision.repaintMode);
+        // Back and forth over the wall, so the view ends where it started.
+        var strokes = 0;
+        while (collision.repaintMode && strokes++ < 4)
+        {
+            route.Drag(new Vector2(520f, 420f), new Vector2(760f, 420f), 0.9f);
+            route.Drag(new Vector2(760f, 420f), new Vector2(520f, 420f), 0.9f);
+        }
+        Assert.False(collision.repaintMode);
+        Assert.True(wall.GetBlendWeight() > 1f);
+        route.Wait(0.5f);
+        route.Shot(Shot("painted"));
+        route.Click("save", "UIGroup/Action Pane/Buttons/Save");
+        route.Click("close", "UIGroup/Action Pane/Buttons/Close");
+        var key = wall.KeySuffix();
+        var blue = ItemDatabase.instance!.currentItem;
+
+        // To the map and back: the wall is as it was left.
+        route.Click("map", "HUD/Bar/Back");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
+        host.Step(5);
+        route.Lines.Add("wait 2");
+        route.Click("travel again", "Farm Map/Farms/Small Farm/Travel");
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
+        host.Step(60);
+        route.Lines.Add("wait 3");
+        house = host.Engine.Find("Buildings")!.Transform.Find(House)!;
+        route.Face(spot);
+        Assert.True(house.Find("Walls")!.SceneObject.GetComponent<Properties>()!.GetBlendWeight() > 1f);
+        eye = Camera.Main(host.Engine)!;
+        seen = eye.WorldToScreenPoint(house.TransformPoint(new Vector3(bounds.Min.X * 0.35f, 1.0f, bounds.Max.Z)));
+        wallPixel = ((int)seen.X, (int)(host.Input.ScreenSize.Y - seen.Y));
+        route.Shot(Shot("back"));
+
+        // Out of the yard and across to the rusty barrel by the shed, sold where it lies.
+        var junk = host.Engine.AllObjects(includeInactive: false).First(o => o.Name == Junk);
+        var target = junk.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        foreach (var stop in JunkWalk) route.WalkTo(stop);
+        route.Face(target);
+        Assert.Same(junk, eye.GetComponent<CameraCollision>()!.target);
+        Assert.Equal([junk.GetComponent<Outline>()!], Graphics.Of(host.Engine).Outlines);
+        route.Shot(Shot("junk"));
+        route.Click("use junk", "UIGroup/Action Group/Use");
+        route.CloseGuide();
+        route.Click("sell", "UIGroup/Sale Pane/Sell");
+        Assert.False(junk.ActiveSelf);
+        route.Shot(Shot("sold"));
+        route.Click("decorate", "UIGroup/Control Group/Decor/Decorate");
+        // Round to the first decoration's place by the house, where it now stands.
+        route.Face(host.Engine.Find(FarmsteadObjects.DecorPlacesName)!.Transform.Children.First().Position + new Vector3(0f, 0.5f, 0f));
+        route.Wait(0.5f);
+        route.Shot(Shot("decorated"));
+        return new Restoration(route.Lines, key, blue, wallPixel);
+    }
+
     /// <summary>A player who has played before, on a first visit to the farm.</summary>
-    private static void Prepare(string data)
+    private static void Prepare(string data, float paint = 0f)
     {
         using var host = new HeadlessHost(dataFolder: data);
         var prefs = host.Engine.Prefs;
@@ -111,6 +304,11 @@ public sealed class FarmWindowTests : IDisposable
         prefs.SetInt("firstTimeTut", 1);
         prefs.SetFloat("FarmerCash", 20000f);
         prefs.SetInt("FarmerRank", 1);
+        if (paint > 0f)
+        {
+            prefs.SetFloat("FarmerRedPaint", paint);
+            prefs.SetFloat("FarmerBluePaint", paint);
+        }
         prefs.Flush();
     }
 
