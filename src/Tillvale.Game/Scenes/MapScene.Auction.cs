@@ -28,6 +28,8 @@ public static partial class MapScene
 
         var block = Screens.Overlay(canvas.Transform, "Block");
         auction.blockPanel = block;
+        // Escape leaves the auction as its close button does.
+        block.AddComponent<ClosesOnCancel>().Close = auction.CloseAuction;
         var window = Widgets.Panel(block.Transform, "Window");
         window.RectTransform.Place(Screens.Centre, Vector2.Zero, AuctionSize, Screens.Centre);
         auction.auctionPanel = window.SceneObject;

@@ -142,6 +142,7 @@ public static partial class MapScene
         var confirmation = overlay.AddComponent<SaleConfirmation>();
         confirmation.window = overlay;
         confirmation.question = question;
+        overlay.AddComponent<ClosesOnCancel>().Close = confirmation.Cancel;
         Screens.Button(card.Transform, "Sell", "map-sell-confirm", confirmation.Confirm, Theme.Danger)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(-105f, -Theme.SpaceXl), new Vector2(190f, Theme.ButtonHeight));
         Screens.Button(card.Transform, "Cancel", "ui-cancel-sale", confirmation.Cancel, Theme.Secondary)

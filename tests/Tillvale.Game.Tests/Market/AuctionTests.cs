@@ -1,5 +1,6 @@
 using Tillvale.Game.Market;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Services;
 using static Tillvale.Game.Tests.Market.MapFixture;
@@ -149,6 +150,26 @@ public class AuctionTests : EnglishNumbers
         Assert.True(host.Shown(Window + "/Bidders/Bidder 1"));
         Assert.False(host.Shown(Window + "/Bidders/Bidder 2"));
         Assert.False(host.Shown(Window + "/Choices"));
+    }
+
+    [Fact]
+    public void EscapeLeavesTheAuctionAsItsCloseButtonDoesWhetherBiddingOrDone()
+    {
+        using (var host = AuctionEnded(out _))
+        {
+            host.PressKey(Key.Escape);
+            AssertStillOwned(host);
+            Assert.Equal(1f, host.Engine.Time.TimeScale);
+        }
+        using (var host = AtMap(5000f, Owned(OakHollow, 1000f)))
+        {
+            host.Engine.Random.Seed(ThreeSmallBids());
+            host.ClickButton(Card(OakHollow) + "/Sell/Auction");
+            host.RunSeconds(FarmAuction.SecondsBetweenBids + 0.1f);
+            host.PressKey(Key.Escape);
+            host.RunSeconds(3 * FarmAuction.SecondsBetweenBids);
+            AssertStillOwned(host);
+        }
     }
 
     private static void AssertStillOwned(HeadlessHost host)

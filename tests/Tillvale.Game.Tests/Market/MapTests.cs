@@ -1,6 +1,7 @@
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Market;
 using Tillvale.Game.Scenes;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using static Tillvale.Game.Tests.Market.MapFixture;
 
@@ -94,6 +95,11 @@ public class MapTests : EnglishNumbers
         host.ClickButton(ConfirmSale + "/Card/Cancel");
         Assert.False(host.Shown(ConfirmSale));
         Assert.Equal((5000f, 1), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner")));
+        // Escape keeps it too, and pauses nothing.
+        host.ClickButton(card + "/Sell/Sell Now");
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown(ConfirmSale));
+        Assert.Equal((5000f, 1, 1f), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner"), host.Engine.Time.TimeScale));
 
         host.ClickButton(card + "/Sell/Sell Now");
         host.ClickButton(ConfirmSale + "/Card/Sell");
