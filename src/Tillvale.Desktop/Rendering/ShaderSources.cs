@@ -181,7 +181,12 @@ internal static class ShaderSources
         uniform float _BlendWeight;
         void main()
         {
-            vec4 base = texture(_MainTex, fragTexCoord) * _Colour;
+            vec4 texel = texture(_MainTex, fragTexCoord);
+            // A grey base tint is the piece's condition: it bleaches the bare boards towards silver
+            // and darkens them a little, as weather does. Any other tint (a coat rolled on before) colours them.
+            float spread = max(max(_Colour.r, _Colour.g), _Colour.b) - min(min(_Colour.r, _Colour.g), _Colour.b);
+            vec3 bleached = mix(vec3(dot(texel.rgb, vec3(0.3, 0.59, 0.11))) * vec3(0.93, 0.95, 1.0), texel.rgb, _Colour.r) * mix(0.8, 1.0, _Colour.r);
+            vec4 base = vec4(spread < 0.01 ? bleached : texel.rgb * _Colour.rgb, texel.a * _Colour.a);
             vec4 paint = texture(_BlendTex, fragTexCoord) * _BlendColour;
             vec4 albedo = mix(base, paint, clamp(_BlendWeight, 0.0, 1.0)) * fragColor;
             vec3 n = normalize(fragNormal);

@@ -31,6 +31,31 @@ public static class ProceduralTextures
             return Shade(wood, (shade - grain) * gap);
         });
 
+    /// <summary>
+    /// Old boards left out in the weather: planks of <paramref name="wood"/> with wide dark gaps, split
+    /// and missing ends, streaks running down from the nail lines and patches of rot and moss.
+    /// </summary>
+    public static Texture WeatheredPlanks(Color wood, int planks = 6, int size = DefaultSize, int seed = 21) =>
+        Paint("weathered planks", size, (u, v) =>
+        {
+            var row = v * planks;
+            var index = (int)MathF.Floor(row);
+            var across = row - index;
+            var shade = 0.8f + 0.3f * Hash(index, 0, seed);
+            var grain = Fractal(u, v * 4f + index * 0.37f, 4, 3, seed) * 0.3f;
+            var gap = across < 0.1f || across > 0.93f ? 0.3f : 1f;
+            // Boards split along their length here and there, and end short of their neighbours.
+            var end = Frac(u + Hash(index, 1, seed));
+            if (end < 0.03f || (Hash(index, 2, seed) < 0.3f && MathF.Abs(across - 0.5f) < 0.04f && end < 0.5f)) gap = 0.35f;
+            var streak = Fractal(u * 3f, v * 0.5f, 6, 2, seed + 7) < 0.35f ? 0.8f : 1f;
+            var wornWood = Shade(wood, (shade - grain) * gap * streak);
+            var rot = Fractal(u, v, 4, 4, seed + 3);
+            var moss = Fractal(u, v, 8, 3, seed + 5);
+            if (rot > 0.62f) wornWood = Color.Lerp(wornWood, new Color(0.28f, 0.22f, 0.16f), Math.Clamp((rot - 0.62f) * 8f, 0f, 0.85f));
+            if (moss > 0.68f) wornWood = Color.Lerp(wornWood, new Color(0.38f, 0.44f, 0.24f), Math.Clamp((moss - 0.68f) * 6f, 0f, 0.6f));
+            return wornWood;
+        });
+
     /// <summary>Corrugated sheet metal: ridges along V with light and shade, and a few spots of wear.</summary>
     public static Texture CorrugatedMetal(Color metal, int ridges = 8, int size = DefaultSize, int seed = 3) =>
         Paint("corrugated metal", size, (u, v) =>

@@ -5,7 +5,9 @@ namespace Tillvale.Game.Farmstead;
 
 /// <summary>
 /// Worn-out variations of a building piece's mesh, made from the piece itself: each step sags it
-/// more, knocks more holes and missing boards out of it, and stains it (rust on metal, rot on wood).
+/// more, knocks more holes and missing boards out of it, leaves more boards broken and hanging
+/// askew, and stains it (rust on metal, rot on wood). Each is the same cells as the piece or fewer,
+/// so a worn piece costs no more to draw than a whole one.
 /// </summary>
 public static class WornMeshes
 {
@@ -18,19 +20,26 @@ public static class WornMeshes
     public const int MaxSplits = 2;
 
     /// <summary>Share of the cells that fall out, per worn step.</summary>
-    public const float HolesPerStep = 0.035f;
+    public const float HolesPerStep = 0.07f;
+
+    /// <summary>Share of the cells whose board is broken, per worn step: it drops and hangs out of line.</summary>
+    public const float BrokenPerStep = 0.08f;
+
+    /// <summary>How far a broken board drops, and how far it leans out of the face, in metres.</summary>
+    public const float BrokenDrop = 0.22f;
+    public const float BrokenLean = 0.12f;
 
     /// <summary>Holes are placed on a board's middle: each face is taken this far in along its normal, so both faces of a board lose the same cells.</summary>
     public const float HalfBoard = 0.1f;
 
     /// <summary>Sag of the top edge, as a share of the piece's height, per worn step.</summary>
-    public const float SagPerStep = 0.025f;
+    public const float SagPerStep = 0.04f;
 
     /// <summary>Share of the cells stained, per worn step.</summary>
-    public const float StainPerStep = 0.18f;
+    public const float StainPerStep = 0.25f;
 
-    public static readonly Color Rust = new(0.55f, 0.3f, 0.15f);
-    public static readonly Color Rot = new(0.42f, 0.38f, 0.3f);
+    public static readonly Color Rust = new(0.62f, 0.3f, 0.12f);
+    public static readonly Color Rot = new(0.38f, 0.33f, 0.25f);
 
     public static Mesh[] Make(Mesh intact, bool metal, int seed)
     {
@@ -96,12 +105,23 @@ public static class WornMeshes
             var middle = normal.LengthSquared() > 1e-12f ? centre - Vector3.Normalize(normal) * HalfBoard : centre;
             // The board's two faces share a cell, so a hole goes right through.
             if (Hash(Cell(middle), seed) < HolesPerStep * step) continue;
+            // A broken board drops and leans out at its lower end; both faces go together.
+            var broken = Hash(Cell(middle), seed + 31) < BrokenPerStep * step;
+            var lean = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) * BrokenLean : Vector3.Zero;
+            if (lean.X + lean.Y + lean.Z < 0f) lean = -lean;
+            var cellBottom = MathF.Floor(middle.Y / CellSize) * CellSize;
             foreach (var v in t)
             {
                 var across = 2f * (v.Position.X - min.X) / size.X - 1f;
                 var up = (v.Position.Y - min.Y) / size.Y;
                 var sag = SagPerStep * step * size.Y * (1f - across * across) * up;
-                positions.Add(v.Position - new Vector3(0f, sag, 0f));
+                var position = v.Position - new Vector3(0f, sag, 0f);
+                if (broken)
+                {
+                    var low = 1f - Math.Clamp((v.Position.Y - cellBottom) / CellSize, 0f, 1f);
+                    position += lean * low - new Vector3(0f, BrokenDrop, 0f);
+                }
+                positions.Add(position);
                 normals.Add(v.Normal);
                 uvs.Add(v.Uv);
                 // Stains by corner, so they fade across the boards instead of following the triangles.

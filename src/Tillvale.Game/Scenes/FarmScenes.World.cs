@@ -24,6 +24,9 @@ public static partial class FarmScenes
     private const float RoofThickness = 0.14f;
     private const float PlinthHeight = 0.35f;
 
+    /// <summary>The bare boards under a building's paint: lighter than new timber, as old wood bleaches.</summary>
+    private static readonly Color WeatheredWood = new(0.78f, 0.75f, 0.69f);
+
     // ---- ground ----
 
     private static void Ground(Engine engine, FarmLayout layout, FarmTerrain terrain)
@@ -125,7 +128,8 @@ public static partial class FarmScenes
         var paint = condition / 100f;
 
         var fresh = house ? ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12) : ProceduralTextures.Planks(Color.White, 6, 128);
-        var weathered = house ? ProceduralTextures.Noise(Palette.Weathered * 0.85f, Palette.Weathered, 64, 6, 14) : ProceduralTextures.Planks(Palette.Weathered, 6, 128);
+        // Under the paint of house and barn alike are old boards, grey, split and rotting where the paint has gone.
+        var weathered = ProceduralTextures.WeatheredPlanks(WeatheredWood, house ? 8 : 6, 128, house ? 23 : 21);
         var walls = Worn("walls", weathered, wallColour, fresh, paint);
         var edges = Worn("wall edges", ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15), trimColour,
             ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13), paint);
