@@ -6,8 +6,8 @@ namespace Tillvale.Game.Farmstead;
 /// <summary>
 /// Worn-out variations of a building piece's mesh, made from the piece itself: each step sags it
 /// more, knocks more holes and missing boards out of it, leaves more boards broken and hanging
-/// askew, and stains it (rust on metal, rot on wood). Each is the same cells as the piece or fewer,
-/// so a worn piece costs no more to draw than a whole one.
+/// askew, and stains it (rust on metal, rot on wood). Each step keeps the cells of the one before
+/// or fewer, so a more worn piece never costs more to draw.
 /// </summary>
 public static class WornMeshes
 {
