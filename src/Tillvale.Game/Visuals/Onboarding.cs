@@ -13,7 +13,7 @@ public static class Onboarding
 {
     public const int SortOrder = 80;
     public static readonly Vector2 WelcomeSize = new(640f, 400f);
-    public static readonly Vector2 WindowSize = new(600f, 340f);
+    public static readonly Vector2 WindowSize = new(600f, 280f);
     public static readonly string[] WelcomePages = ["start-tutorial-1", "start-tutorial-2", "start-tutorial-3"];
 
     /// <summary>The page objects' names, which are also their keys in the save.</summary>
