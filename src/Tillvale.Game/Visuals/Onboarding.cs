@@ -104,6 +104,8 @@ public static class Onboarding
         }
         trigger.customEvent.AddListener(() =>
         {
+            // A pane opened by key behind the open window waits for its page until it opens again.
+            if (manager.mainWindow is { ActiveSelf: true }) return;
             placement.Beside(pane);
             manager.Open(page);
         });

@@ -169,9 +169,9 @@ public class OnboardingTests
     }
 
     /// <summary>Walks up to the barn's side wall or the first farm's tin pile and presses Use, which opens its pane.</summary>
-    private static (HeadlessHost Host, string Pane, string Page, string Act) ToFirstPane(bool junk)
+    private static (HeadlessHost Host, string Pane, string Page, string Act) ToFirstPane(bool junk, bool firstVisit = false)
     {
-        var host = FarmFixture.Open(junk ? 1 : 0);
+        var host = FarmFixture.Open(junk ? 1 : 0, beforeStart: e => e.Prefs.SetInt(TutorialManager.FirstTimeKey, firstVisit ? 0 : 1));
         if (junk)
         {
             var tin = host.Engine.AllObjects(includeInactive: true).Single(o => o.Name == "Tin Pile" && o.GetComponent<ObjectSale>() is not null);
@@ -183,7 +183,8 @@ public class OnboardingTests
             var (point, outward) = SideWall(host, "Barn");
             StandFacing(host, point, outward, 3f);
         }
-        Click(host, Use);
+        if (firstVisit) host.PressKey(Key.E);
+        else Click(host, Use);
         return junk
             ? (host, Root + "Sale Pane", Onboarding.SalePage, Root + "Sale Pane/Sell")
             : (host, Root + "Action Pane", Onboarding.RepairPage, Actions + "Repair");
@@ -237,6 +238,23 @@ public class OnboardingTests
             Click(host, Root + "Repair Pane/Done");
             Assert.True(host.Shown(pane));
             Assert.False(host.Shown(OnboardingPath.Guide));
+        }
+    }
+
+    [Fact]
+    public void APaneOpenedByKeyBehindTheStartPageLeavesItAloneAndBringsItsPageNextTime()
+    {
+        var (host, pane, page, _) = ToFirstPane(junk: false, firstVisit: true);
+        using (host)
+        {
+            Assert.True(host.Shown(pane));
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{Onboarding.StartPage}"));
+            Assert.False(host.Find<RectTransform>($"{OnboardingPath.Guide}/Card/{page}").SceneObject.ActiveSelf);
+            Assert.True(host.Find<Image>(OnboardingPath.Guide).RaycastTarget);
+            host.CloseGuide();
+            Click(host, Actions + "Close");
+            Click(host, Use);
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
         }
     }
 }
