@@ -24,8 +24,8 @@ public static partial class FarmScenes
     public const float FuelPerPurchase = 10f;
     public const float FuelGaugeLeft = 592f;
 
-    /// <summary>Buttons in the menu column: the shop and the main menu.</summary>
-    private const int MenuButtons = 2;
+    /// <summary>Buttons in the menu column: the shop, the main menu and the daily reward.</summary>
+    private const int MenuButtons = 3;
 
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
