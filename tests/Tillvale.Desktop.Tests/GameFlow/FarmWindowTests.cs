@@ -143,10 +143,12 @@ public sealed class FarmWindowTests : IDisposable
         Assert.InRange(Convert.ToDouble(saved["Condition " + key], CultureInfo.InvariantCulture), 100.0, 105.0);
         Assert.True(Convert.ToDouble(saved["Color " + key], CultureInfo.InvariantCulture) > 1.0, "the coat does not cover");
         Assert.Equal(route.BluePaint, Convert.ToInt32(saved["Texture " + key], CultureInfo.InvariantCulture));
-        var (wr, wg, wb) = shots["back"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
-        Assert.True(wb > wr + 0.1f && wb > wg, $"the wall is not blue after the map and back ({wr:F2}, {wg:F2}, {wb:F2})");
-        var (pr, pg, pb) = shots["aimed"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
-        Assert.False(pb > pr + 0.1f && pb > pg, "the wall was blue before it was painted");
+        // Blue by hue: the front of the house may stand in shade.
+        static bool Blue((float R, float G, float B) c) => c.B > 0.08f && c.B > 1.5f * c.R && c.B > 1.3f * c.G;
+        var back = shots["back"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
+        Assert.True(Blue(back), $"the wall is not blue after the map and back {back}");
+        var before = shots["aimed"].Mean(route.WallPixel.X, route.WallPixel.Y, 6);
+        Assert.False(Blue(before), $"the wall was blue before it was painted {before}");
 
         // The barrel is sold for good and the first decoration is bought.
         Assert.Equal(1L, saved["Sale obj" + Junk + "Farm01"]);
