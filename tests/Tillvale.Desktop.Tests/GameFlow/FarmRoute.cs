@@ -39,6 +39,15 @@ internal sealed class FarmRoute(HeadlessHost host, Dictionary<string, string> cl
         Wait(0.5f);
     }
 
+    /// <summary>Clicks a button that changes the scene and gives the new scene time to settle.</summary>
+    public void ToScene(string name, string path, string scene)
+    {
+        Click(name, path);
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600), scene + " did not open");
+        host.Step(60);
+        Lines.Add("wait 3");
+    }
+
     /// <summary>Reads the farm guide's page if one came up (the first sale pane of a game brings one) and closes it.</summary>
     public void CloseGuide()
     {

@@ -188,14 +188,8 @@ public sealed class FarmWindowTests : IDisposable
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
         host.Step(5);
         route.Lines.Add("wait 2");
-        route.Click("continue", "Main Menu/Menu/Continue");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
-        host.Step(5);
-        route.Lines.Add("wait 2");
-        route.Click("travel", "Farm Map/Farms/Small Farm/Travel");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
-        host.Step(60);
-        route.Lines.Add("wait 3");
+        route.ToScene("continue", "Main Menu/Menu/Continue", SceneNames.MapSelection);
+        route.ToScene("travel", "Farm Map/Farms/Small Farm/Travel", SceneNames.Map01);
         route.Shot(Shot("arrival"));
 
         // A few steps out from the house, then round to face its front wall beside the door.
@@ -256,14 +250,8 @@ public sealed class FarmWindowTests : IDisposable
         var blue = ItemDatabase.instance!.currentItem;
 
         // To the map and back: the wall is as it was left.
-        route.Click("map", "HUD/Bar/Back");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MapSelection, 600));
-        host.Step(5);
-        route.Lines.Add("wait 2");
-        route.Click("travel again", "Farm Map/Farms/Small Farm/Travel");
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.Map01, 600));
-        host.Step(60);
-        route.Lines.Add("wait 3");
+        route.ToScene("map", "HUD/Bar/Back", SceneNames.MapSelection);
+        route.ToScene("travel again", "Farm Map/Farms/Small Farm/Travel", SceneNames.Map01);
         house = host.Engine.Find("Buildings")!.Transform.Find(House)!;
         route.Face(spot);
         Assert.True(house.Find("Walls")!.SceneObject.GetComponent<Properties>()!.GetBlendWeight() > 1f);
