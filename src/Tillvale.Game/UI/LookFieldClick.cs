@@ -9,5 +9,9 @@ public sealed class LookFieldClick : Component, IPointerClickHandler
 {
     public CameraCollision? cameraCollision;
 
-    public void OnPointerClick(PointerEvent pointer) => cameraCollision?.ActOnScreenPoint(pointer.Position);
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        // A look around that happens to end over a machine is not a click on it.
+        if (!pointer.Dragging) cameraCollision?.ActOnScreenPoint(pointer.Position);
+    }
 }

@@ -13,6 +13,35 @@ public class ControlModeTests
 {
     private static InputController Input(HeadlessHost host) => FarmFixture.Player(host).GetComponent<InputController>()!;
 
+    [Fact]
+    public void AClickOnTheTractorInViewOpensItsPaneButALookAroundLetGoOverItDoesNot()
+    {
+        using var host = FarmFixture.Open();
+        var tractor = FarmFixture.Manager.tractorPosition!.Position + new System.Numerics.Vector3(0f, 1f, 0f);
+        Restoration.RestorationFixture.Face(host, tractor);
+        var eye = Restoration.RestorationFixture.Eye(host);
+        var over = eye.WorldToScreenPoint(tractor);
+        var at = new System.Numerics.Vector2(over.X, over.Y);
+
+        // Out to the side and back: the view turns and comes back, and the press is let go over the tractor.
+        host.Input.MoveMouse(at);
+        host.Input.PressMouse(MouseButton.Left);
+        foreach (var dx in new[] { 60f, 120f, 180f, 120f, 60f, 0f })
+        {
+            host.Step();
+            host.Input.MoveMouse(at + new System.Numerics.Vector2(dx, 0f));
+        }
+        host.Step();
+        host.Input.ReleaseMouse(MouseButton.Left);
+        host.Step(5);
+        Assert.False(host.Shown("UIGroup/Machine Pane"), "a look around opened the tractor's pane");
+
+        over = eye.WorldToScreenPoint(tractor);
+        host.Tap(new System.Numerics.Vector2(over.X, over.Y));
+        host.Step(5);
+        Assert.True(host.Shown("UIGroup/Machine Pane"));
+    }
+
     /// <summary>Walks to the tractor, acts on it and presses Drive, as a player does.</summary>
     private static InputController Drive(HeadlessHost host)
     {
