@@ -314,12 +314,14 @@ internal static class ShaderSources
         uniform vec4 _Color;
         uniform vec4 _SplatColor;
         uniform float _Tiling;
+        uniform vec4 _SplatRect;
         void main()
         {
             vec2 tiled = fragTexCoord * max(_Tiling, 0.0001);
             vec4 ground = texture(_MainTex, tiled) * _Color;
             vec4 track = texture(_SplatTex, tiled) * _SplatColor;
-            float amount = clamp(texture(_Splat, fragTexCoord).r, 0.0, 1.0);
+            vec2 splatAt = _SplatRect.z > 0.0 ? (fragPosition.xz - _SplatRect.xy) * _SplatRect.zw : fragTexCoord;
+            float amount = clamp(texture(_Splat, splatAt).r, 0.0, 1.0);
             vec4 albedo = mix(ground, track, amount) * fragColor;
             finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
         }

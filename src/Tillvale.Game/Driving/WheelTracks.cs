@@ -8,6 +8,9 @@ namespace Tillvale.Game.Driving;
 /// <summary>
 /// Paints tracks into each ground object's splat map under its probe points: a ray straight down
 /// from each probe finds the ground and its texture coordinate, and a brush is stamped there.
+/// Every material of a ground object's renderer shows its map. A probe stamps again only once it
+/// has moved <see cref="stampSpacing"/> from its last stamp: each stamp redraws the whole map,
+/// so a machine standing still costs nothing and a moving one a few stamps a metre.
 /// </summary>
 public sealed class WheelTracks : Component
 {
@@ -27,6 +30,11 @@ public sealed class WheelTracks : Component
     public float brushSize = 0.01f;
     public float drawIntensity = 0.6f;
 
+    /// <summary>World distance a probe travels between stamps; 0 stamps every frame.</summary>
+    public float stampSpacing;
+
+    private Vector3?[] lastStamps = [];
+
     protected override void Start()
     {
         layerMask = 1 << Engine.Layers.Define(GroundLayer);
@@ -35,18 +43,27 @@ public sealed class WheelTracks : Component
         for (var i = 0; i < groundObjects.Length; i++)
         {
             splatMaps[i] = new RenderTexture(SplatSize, SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks " + groundObjects[i].Name);
-            myMaterial = groundObjects[i].GetComponent<MeshRenderer>()?.SharedMaterial;
-            myMaterial?.SetTexture(SplatProperty, splatMaps[i]);
+            if (groundObjects[i].GetComponent<MeshRenderer>() is not { } renderer) continue;
+            foreach (var material in renderer.SharedMaterials)
+            {
+                myMaterial = material;
+                material.SetTexture(SplatProperty, splatMaps[i]);
+            }
         }
+        lastStamps = new Vector3?[hitBoxes.Length];
     }
 
     protected override void LateUpdate()
     {
         if (drawMaterial is null) return;
         var physics = PhysicsWorld.Of(Engine);
-        foreach (var probe in hitBoxes)
+        if (lastStamps.Length != hitBoxes.Length) lastStamps = new Vector3?[hitBoxes.Length];
+        for (var p = 0; p < hitBoxes.Length; p++)
         {
+            var probe = hitBoxes[p];
+            if (lastStamps[p] is { } last && Vector3.DistanceSquared(last, probe.Position) < stampSpacing * stampSpacing) continue;
             if (!physics.Raycast(new Ray(probe.Position, -Vector3.UnitY), out groundHit, ProbeReach, layerMask)) continue;
+            lastStamps[p] = probe.Position;
             for (var j = 0; j < groundObjects.Length; j++)
             {
                 if (groundObjects[j].Name != groundHit.SceneObject.Name) continue;

@@ -60,6 +60,7 @@ public static partial class FarmScenes
         var harvesterMount = HarvesterMount(engine, harvester, templates.Transform);
         SingleCropPool(engine, templates.Transform);
         WheelMarks(engine, tractor, harvester);
+        FieldTracks(engine, fields, terrain, looks, tractor, harvester);
         var tutorial = Tutorial(engine, tractor, tractorMount, fields, control, input);
         MachineFieldPane(control, tractor, tractorMount, harvesterMount);
         return new FieldWorkSetup(fields, tractorMount, harvesterMount, tutorial);
@@ -266,6 +267,92 @@ public static partial class FarmScenes
                 feeder.skidmarkController = strips;
                 feeder.markWidth = TyreMarkWidth;
             }
+    }
+
+    public const string FieldTracksName = "Field Tracks";
+    public const string TrackProbeName = "Track Probe";
+
+    /// <summary>Plots along each side of a cell of the tracks surface: the ground bends little over a few metres.</summary>
+    public const int TrackCellPlots = 2;
+
+    /// <summary>The tracks surface lies this far above the ground, level with the plots' ground.</summary>
+    public const float TrackSurfaceLift = FarmFieldScript.PlotLift + PlotGroundLift;
+
+    /// <summary>A wheel's probe rides this high over the ground: inside the plot volumes, above the tracks surface.</summary>
+    public const float TrackProbeHeight = 0.2f;
+
+    /// <summary>Metres a wheel travels between stamps of its track, less than the brush's radius so a track is unbroken.</summary>
+    public const float TrackStampSpacing = 0.3f;
+
+    /// <summary>How dark one stamp presses the ground; passes over the same track deepen it.</summary>
+    public const float TrackStrength = 0.7f;
+
+    /// <summary>Margin of the track map around the fields, metres.</summary>
+    public const float TrackMapMargin = 1f;
+
+    /// <summary>
+    /// Tracks pressed into the fields' ground under every wheel of both machines. One map covers
+    /// all the farm's fields, so the plots keep sharing their ground materials (and their batches).
+    /// The ray from each wheel's probe meets the tracks surface, a trigger following the ground under
+    /// the fields whose texture coordinates span the map.
+    /// </summary>
+    private static void FieldTracks(Engine engine, FarmFieldScript[] fields, FarmTerrain terrain, CropModels looks, MachineRig tractor, MachineRig harvester)
+    {
+        if (fields.Length == 0) return;
+        var corners = fields.SelectMany(f => new[] { Vector2.Zero, new(f.Width, 0f), new(0f, f.Height), new(f.Width, f.Height) }
+            .Select(c => f.Transform.TransformPoint(new Vector3(c.X * CropModels.PlotSize, 0f, c.Y * CropModels.PlotSize)))).ToList();
+        var low = new Vector2(corners.Min(c => c.X), corners.Min(c => c.Z)) - new Vector2(TrackMapMargin);
+        var high = new Vector2(corners.Max(c => c.X), corners.Max(c => c.Z)) + new Vector2(TrackMapMargin);
+        // A square map keeps its texels (and the round brush) square on the ground.
+        var side = MathF.Max(high.X - low.X, high.Y - low.Y);
+        var size = new Vector2(side);
+        looks.LayTracks(low, size);
+
+        var b = new MeshBuilder();
+        foreach (var field in fields)
+        {
+            var across = (field.Width + TrackCellPlots - 1) / TrackCellPlots;
+            var along = (field.Height + TrackCellPlots - 1) / TrackCellPlots;
+            var first = b.VertexCount;
+            for (var r = 0; r <= along; r++)
+                for (var c = 0; c <= across; c++)
+                {
+                    var local = new Vector3(Math.Min(c * TrackCellPlots, field.Width), 0f, Math.Min(r * TrackCellPlots, field.Height)) * CropModels.PlotSize;
+                    var p = field.Transform.TransformPoint(local);
+                    p.Y = terrain.Height(p.X, p.Z) + TrackSurfaceLift;
+                    b.AddVertex(p, Vector3.UnitY, (new Vector2(p.X, p.Z) - low) / size, Color.White);
+                }
+            for (var r = 0; r < along; r++)
+                for (var c = 0; c < across; c++)
+                {
+                    var i = first + r * (across + 1) + c;
+                    var j = i + across + 1;
+                    b.AddTriangle(i, j, i + 1);
+                    b.AddTriangle(i + 1, j, j + 1);
+                }
+        }
+        var surface = engine.Create(FieldTracksName);
+        surface.Layer = engine.Layers.Define(CropGroundLayer);
+        var collider = surface.AddComponent<MeshCollider>();
+        collider.IsTrigger = true;
+        collider.Mesh = b.Build("field tracks");
+        // The plots draw the ground; this renderer only carries their materials for the track map.
+        var carrier = surface.AddComponent<MeshRenderer>();
+        carrier.SharedMaterials = looks.Ground;
+        carrier.Enabled = false;
+
+        var tracks = engine.Create("Wheel Tracks").AddComponent<WheelTracks>();
+        tracks.groundObjects = [surface];
+        tracks.hitBoxes = [.. new[] { tractor, harvester }.SelectMany(rig => rig.Wheels.Select(wheel =>
+        {
+            var probe = engine.Create(TrackProbeName, rig.Root.Transform);
+            var at = wheel.Transform.LocalPosition;
+            probe.Transform.LocalPosition = new Vector3(at.X, TrackProbeHeight, at.Z);
+            return probe.Transform;
+        }))];
+        tracks.brushSize = TyreMarkWidth / 2f / side;
+        tracks.drawIntensity = TrackStrength;
+        tracks.stampSpacing = TrackStampSpacing;
     }
 
     // ---- the machine pane ----

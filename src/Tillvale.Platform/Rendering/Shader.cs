@@ -68,11 +68,14 @@ public sealed class Shader
     /// <summary>
     /// Ground that shows tracks: "_MainTex" × "_Color", and where the red channel of "_Splat" is
     /// set, "_SplatTex" × "_SplatColor" over it. "_Splat" covers the mesh's texture coordinates
-    /// 0..1 once; the other two textures repeat "_Tiling" times across it.
+    /// 0..1 once; the other two textures repeat "_Tiling" times across it. A "_SplatRect" of
+    /// (x, z, 1 / width, 1 / depth) lays "_Splat" over that world rectangle instead, so many small
+    /// meshes sharing the material show one map.
     /// </summary>
     public static readonly Shader SplatGround = new("Tillvale/SplatGround", new()
     {
         Colors = { ["_Color"] = Color.White, ["_SplatColor"] = Color.White },
+        Vectors = { ["_SplatRect"] = Vector4.Zero },
         Floats = { ["_Tiling"] = 1f },
         Textures = { "_MainTex", "_SplatTex", "_Splat" },
     });

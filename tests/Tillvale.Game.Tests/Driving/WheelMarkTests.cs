@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tillvale.Game.Art;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Fields;
 using Tillvale.Game.Tests.Farm;
@@ -124,5 +125,40 @@ public class WheelMarkTests
         Assert.Same(tracks.splatMaps[0], commands[1].Destination);
         Assert.Same(tracks.splatMaps[0], tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
         Assert.Equal(0.75f, tracks.drawMaterial!.GetVector("_Coordinate").X, 2);
+    }
+
+    [Fact]
+    public void TheTractorsWheelsPressTracksIntoTheFieldsOneMapUnderEveryPlotsGround()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        var tracks = host.Engine.FindFirst<WheelTracks>()!;
+        var map = tracks.splatMaps.Single();
+        var field = FieldFixture.Field();
+        // Every ground look of every plot shows the one map, laid over the farm's fields.
+        var grounds = FieldFixture.Plots(field).First().grondVariationMaterial;
+        Assert.All(grounds, g => Assert.Same(map, g.GetTexture(WheelTracks.SplatProperty)));
+        var rect = grounds[0].GetVector(CropModels.SplatRect);
+        Vector3 World(Vector4 uv) => new(rect.X + uv.X / rect.Z, 0f, rect.Y + uv.Y / rect.W);
+
+        var graphics = Graphics.Of(host.Engine);
+        var tractor = FarmFixture.Manager.tractorPosition!;
+        FieldFixture.AttachAndDrive(host, "None");
+        FieldFixture.DriveThrough(host, tractor, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
+
+        var probes = tracks.hitBoxes;
+        var path = new List<Vector3>();
+        var stamps = new List<Vector3>();
+        var into = FieldFixture.PlotPoint(field, 15f, 6f);
+        FieldFixture.DriveThrough(host, tractor, [into]);
+        foreach (var b in graphics.TakeCommands().OfType<BlitCommand>().Where(b => b.Destination == map))
+            stamps.Add(World(b.Material!.GetVector("_Coordinate")));
+        Assert.InRange(stamps.Count, 8, 4 * 200);
+        // The last stamps lie under the wheels where the tractor stopped, on the field.
+        foreach (var probe in probes.Take(4))
+            Assert.Contains(stamps, s => Vector2.Distance(new(s.X, s.Z), new(probe.Position.X, probe.Position.Z)) < 0.5f);
+        host.Step(120);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
     }
 }
