@@ -281,6 +281,9 @@ public static partial class FarmScenes
     /// <summary>A wheel's probe rides this high over the ground: inside the plot volumes, above the tracks surface.</summary>
     public const float TrackProbeHeight = 0.2f;
 
+    /// <summary>Side of the box by which a wheel touches the plots, metres.</summary>
+    public const float WheelTouch = 0.3f;
+
     /// <summary>Metres a wheel travels between stamps of its track, less than the brush's radius so a track is unbroken.</summary>
     public const float TrackStampSpacing = 0.3f;
 
@@ -348,6 +351,11 @@ public static partial class FarmScenes
             var probe = engine.Create(TrackProbeName, rig.Root.Transform);
             var at = wheel.Transform.LocalPosition;
             probe.Transform.LocalPosition = new Vector3(at.X, TrackProbeHeight, at.Z);
+            // The wheel's touch on the plots, which flattens grown plants.
+            probe.Tag = FarmCrop.WheelTag;
+            var box = probe.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(WheelTouch, WheelTouch, WheelTouch);
             return probe.Transform;
         }))];
         tracks.brushSize = TyreMarkWidth / 2f / side;

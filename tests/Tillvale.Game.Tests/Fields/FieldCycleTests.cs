@@ -83,6 +83,10 @@ public class FieldCycleTests
         FieldFixture.Leave(host);
         Assert.InRange(host.Engine.Time.TimeSinceStart - firstSpray, 40.0, 400.0);
 
+        // The tractor's wheels flattened the grown plants of the strip it drove along, and only those.
+        Assert.True(strip.Count(p => p.flattened) >= strip.Count - 2, $"{strip.Count(p => p.flattened)} of {strip.Count} plots flattened");
+        Assert.DoesNotContain(FieldFixture.Plots(field), p => p.flattened && Math.Abs(PlotColumn(field, p) - Column) > 1.5f);
+
         // The harvester fits its header through its own window and reaps the strip: 15 a plot, once.
         var harvester = FarmFixture.Manager.harvesterPosition!;
         FieldFixture.OpenPane(host, harvester);
@@ -99,5 +103,9 @@ public class FieldCycleTests
         Assert.Equal(Math.Round(reaped), reaped);
         Assert.True(reaped >= strip.Count);
         Assert.Equal(exp + (int)reaped, economy.playerProfile.rankExp);
+        Assert.DoesNotContain(strip, p => p.flattened);
     }
+
+    private static float PlotColumn(FarmFieldScript field, FarmCrop plot) =>
+        field.Transform.InverseTransformPoint(plot.Transform.Position).X / Game.Art.CropModels.PlotSize - 0.5f;
 }
