@@ -210,7 +210,10 @@ public static partial class FarmScenes
         box.IsTrigger = true;
         box.Size = ImplementVolume;
         box.Center = new Vector3(0f, ImplementVolume.Y / 2f, -ImplementReach);
-        o.AddComponent<Seeder>();
+        var seeder = o.AddComponent<Seeder>();
+        seeder.seedLift = TrackSurfaceLift;
+        seeder.groundMask = Layers.DefaultRaycastMask & ~(1 << PlayerLayer(engine)) & ~(1 << engine.Layers.Define(CropGroundLayer));
+        o.AddComponent<SeedDrill>().seeder = seeder;
         var body = engine.Create("Seeder Body", o.Transform);
         body.AddComponent<MeshFilter>().Mesh = ImplementModels.Seeder();
         body.AddComponent<MeshRenderer>().SharedMaterial = Props.VertexColour();
@@ -218,26 +221,31 @@ public static partial class FarmScenes
         return o;
     }
 
-    /// <summary>The "Farm-Crop" pool: single crops with two plant parts and a seed.</summary>
+    private static readonly Vector3 SinglePlantSize = new(0.2f, 0.4f, 0.04f);
+    private static readonly Vector3 SingleSeedSize = new(0.08f, 0.05f, 0.08f);
+
+    /// <summary>The "Farm-Crop" pool: single crops with two plant parts and a seed, standing on the crop's origin.</summary>
     private static void SingleCropPool(Engine engine, Transform templates)
     {
         var crop = engine.Create(SingleCrop.PoolTag, templates);
         crop.Tag = SingleCrop.Seed;
         var plant = new Material(Shader.Emissive, "single crop") { Color = CropModels.YoungGreen };
-        foreach (var (name, mesh) in new[]
+        foreach (var (name, size) in new[]
         {
-            (SingleCrop.Plant1, ProceduralMeshes.Box(new Vector3(0.04f, 0.4f, 0.2f))),
-            (SingleCrop.Plant2, ProceduralMeshes.Box(new Vector3(0.2f, 0.4f, 0.04f))),
-            (SingleCrop.SeedPart, ProceduralMeshes.Box(new Vector3(0.08f, 0.05f, 0.08f))),
+            (SingleCrop.Plant1, new Vector3(SinglePlantSize.Z, SinglePlantSize.Y, SinglePlantSize.X)),
+            (SingleCrop.Plant2, SinglePlantSize),
+            (SingleCrop.SeedPart, SingleSeedSize),
         })
         {
             var part = engine.Create(name, crop.Transform);
-            part.AddComponent<MeshFilter>().Mesh = mesh;
+            part.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
+            part.AddComponent<MeshFilter>().Mesh = ProceduralMeshes.Box(size);
             part.AddComponent<MeshRenderer>().SharedMaterial = plant;
         }
         var box = crop.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(0.3f, 0.4f, 0.3f);
+        box.Size = new Vector3(0.3f, SinglePlantSize.Y, 0.3f);
+        box.Center = new Vector3(0f, SinglePlantSize.Y / 2f, 0f);
         crop.SetActive(false);
         var pooler = engine.Create("Object Pooler").AddComponent<ObjectPooler>();
         pooler.pools.Add(new Pool { tag = SingleCrop.PoolTag, prefab = crop, size = SingleCropPoolSize });

@@ -106,6 +106,41 @@ public class FieldCycleTests
         Assert.DoesNotContain(strip, p => p.flattened);
     }
 
+    [Fact]
+    public void TheSeederDropsSingleSeedsOnTheFieldGroundWhichTheSprayerThenWets()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        var field = FieldFixture.Field();
+        FieldFixture.Economy.playerProfile.defaulfSeeds = 100;
+        var pool = host.Engine.FindFirst<Game.Visuals.ObjectPooler>()!.poolDictionary[SingleCrop.PoolTag];
+        FieldFixture.AttachAndDrive(host, "Seeder");
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, ToTheField);
+        Assert.DoesNotContain(pool, c => c.ActiveSelf);
+
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, Pass(field));
+        FieldFixture.Leave(host);
+        var seeds = pool.Where(c => c.ActiveSelf).ToList();
+        Assert.True(seeds.Count >= 10, $"{seeds.Count} seeds dropped");
+        var plots = FieldFixture.Plots(field).ToList();
+        foreach (var seed in seeds)
+        {
+            Assert.Equal(SingleCrop.Seed, seed.Tag);
+            Assert.True(SingleCrop.Part(seed, SingleCrop.SeedPart)!.Enabled);
+            Assert.False(SingleCrop.Part(seed, SingleCrop.Plant1)!.Enabled);
+            // On the plot's ground, not at a fixed height above or under the field.
+            var at = seed.Transform.Position;
+            var under = plots.MinBy(p => Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z)))!;
+            Assert.True(Vector2.Distance(new(under.Transform.Position.X, under.Transform.Position.Z), new(at.X, at.Z)) < 1.1f, $"seed at {at} is off the field");
+            Assert.InRange(at.Y - under.ground!.Transform.Position.Y, -0.08f, 0.08f);
+            Assert.All(seeds.Where(o => o != seed), o => Assert.True(Vector3.Distance(o.Transform.Position, at) >= SeedDrill.DefaultSpacing * 0.9f));
+        }
+
+        FieldFixture.AttachAndDrive(host, "Sprayer");
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, Round(field));
+        Assert.True(seeds.Count(c => c.Tag == SingleCrop.SeedWet) >= seeds.Count / 2, string.Join(", ", seeds.Select(c => c.Tag)));
+    }
+
     private static float PlotColumn(FarmFieldScript field, FarmCrop plot) =>
         field.Transform.InverseTransformPoint(plot.Transform.Position).X / Game.Art.CropModels.PlotSize - 0.5f;
 }
