@@ -115,6 +115,103 @@ public sealed class FieldWindowTests : IDisposable
         Assert.True(Convert.ToDouble(saved["FarmerCash"]) > StartCash, "the harvest paid nothing");
     }
 
+    /// <summary>
+    /// On Red Barn Acres the tractor, left east of the growing field, drives west across its columns
+    /// and backs out along its own lane: ahead of the driver lie the plants its wheels laid flat
+    /// (heading corn, ripe corn and wheat, heading wheat), the tillering plants they left standing,
+    /// the tracks pressed into the ground and the wheel marks over them.
+    /// </summary>
+    [Fact]
+    public void TheTractorsWheelsLeaveTracksAndFlattenTheGrownCropsTheyCross()
+    {
+        var data = Path.Combine(folder, "data");
+        PrepareTracks(data);
+        var clicks = PlanTracks(Path.Combine(folder, "plan"));
+        var script = Path.Combine(folder, "tracks.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            $"click {clicks["tractor"]}", "wait 1.5", $"click {clicks["drive"]}", "wait 1.5", $"screenshot {Shot("crop-before")}",
+            .. Across(Shot("tractor-in-crop")),
+            $"screenshot {Shot("lane-ahead")}",
+            "quit",
+        ]);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        string[] names = ["crop-before", "tractor-in-crop", "lane-ahead"];
+        Keep(names);
+        var shots = names.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
+        // Back where it started, the driver sees the same field with a lane laid flat through it.
+        Assert.True(shots["lane-ahead"].FractionDifferentFrom(shots["crop-before"]) > 0.02, "the crossed crop looks as before");
+    }
+
+    /// <summary>Where the tractor is left: east of Red Barn Acres' third field, level with its middle rows; it faces west.</summary>
+    private static readonly Vector3 TractorEastOfTheField = new(27f, 0f, 50.5f);
+
+    private const float AcrossSeconds = 8f;
+    private const float BackSeconds = 12f;
+
+    /// <summary>The last seconds of backing out are steered, so the tractor ends turned from its lane and the driver sees it.</summary>
+    private const float SwingSeconds = 0.6f;
+
+    /// <summary>Throttle up across the field, a screenshot among the plants, then S held to back out along the lane and the hand brake.</summary>
+    private static IEnumerable<string> Across(string shot) =>
+    [
+        "key down W", "wait 4", $"screenshot {shot}", $"wait {(AcrossSeconds - 4f).ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up W",
+        "key down S", $"wait {(BackSeconds - SwingSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        "key down A", $"wait {SwingSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up A", "key up S",
+        "key down Space", "wait 1.5", "key up Space", "wait 0.5",
+    ];
+
+    private static void PrepareTracks(string data)
+    {
+        Prepare(data, willowCreek: false);
+        using var host = new HeadlessHost(dataFolder: data);
+        var prefs = host.Engine.Prefs;
+        prefs.SetVector3("Farm03tractorPosition", TractorEastOfTheField + new Vector3(0f, 1f, 0f));
+        // The player stands a few steps behind the tractor, looking on past it.
+        prefs.SetVector3("Farm03playerPosition", TractorEastOfTheField + new Vector3(-4f, FarmScenes.StandHeight, 5f));
+        prefs.Flush();
+    }
+
+    private static Dictionary<string, string> PlanTracks(string data)
+    {
+        PrepareTracks(data);
+        var (host, clicks) = ToTheFarm(data, willowCreek: false, prepare: false);
+        using var _ = host;
+        var tractor = FarmManager.instance!.tractorPosition!;
+        var camera = Camera.Main(host.Engine)!;
+        var screen = camera.WorldToScreenPoint(tractor.Position + new Vector3(0f, 1.5f, 0f));
+        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the tractor is not in view: {screen}");
+        clicks["tractor"] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
+        host.Tap(new Vector2(screen.X, screen.Y));
+        host.Step(30);
+        WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
+        host.Step(30);
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(AcrossSeconds);
+        host.Input.ReleaseKey(Key.W);
+        host.Input.PressKey(Key.S);
+        host.RunSeconds(BackSeconds - SwingSeconds);
+        host.Input.PressKey(Key.A);
+        host.RunSeconds(SwingSeconds);
+        host.Input.ReleaseKey(Key.A);
+        host.Input.ReleaseKey(Key.S);
+        host.Input.PressKey(Key.Space);
+        host.RunSeconds(1.5f);
+        host.Input.ReleaseKey(Key.Space);
+        var field = FarmManager.instance.farmFields[2];
+        var plots = field.blocks!.Cast<FarmCrop>().ToList();
+        var flat = plots.Where(p => p.flattened).ToList();
+        Assert.True(flat.Count >= 8, $"{flat.Count} plots flattened; the tractor is at {tractor.Position}");
+        Assert.Contains(flat, p => p.plantType == FarmCrop.Corn);
+        Assert.Contains(plots, p => p.currentCropStage == FarmCrop.CropStages.tiller_dry && !p.flattened);
+        Assert.True(tractor.Position.X > field.Transform.Position.X + field.Width * Game.Art.CropModels.PlotSize, $"the tractor did not back out of the field: {tractor.Position}");
+        Console.WriteLine($"DBG {tractor.Position} fwd {tractor.Forward}");
+        return clicks;
+    }
+
     private const float StartCash = 20000f;
 
     /// <summary>Red Barn Acres' third field, column by column: untouched, tillering, stem extension, heading, ripe wheat in the middle, ripe corn, heading corn.</summary>
@@ -168,9 +265,9 @@ public sealed class FieldWindowTests : IDisposable
         prefs.Flush();
     }
 
-    private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek)
+    private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek, bool prepare = true)
     {
-        Prepare(data, willowCreek);
+        if (prepare) Prepare(data, willowCreek);
         var host = new HeadlessHost(GameScenes.Register, data);
         var clicks = new Dictionary<string, string>();
         host.Engine.Scenes.Load(0);

@@ -96,13 +96,17 @@ public class FieldCycleTests
         FieldFixture.Refuel(host);
         var cash = economy.playerProfile.cash;
         var exp = economy.playerProfile.rankExp;
+        // The seeder also dropped single seeds, which the sprayings grew ripe: the header takes them for 10 each.
+        var ripeSingles = host.Engine.FindFirst<Game.Visuals.ObjectPooler>()!.poolDictionary[SingleCrop.PoolTag].Where(c => c.ActiveSelf && c.Tag == SingleCrop.Ripe).ToList();
+        Assert.NotEmpty(ripeSingles);
         FieldFixture.DriveThrough(host, harvester, [new(2f, -24f), new(2f, -12f), new(1f, -4f), new(0f, 2f), new(0f, 8f), new(1.2f, 12f), new(1.2f, 18f), new(0.5f, 24f), .. Pass(field)], cruise: 2f);
         Stages(strip, normal);
         Assert.All(strip, p => Assert.Equal(FarmCrop.NoPlant, p.plantType));
-        var reaped = (economy.playerProfile.cash - cash) / FarmCrop.HarvestCash;
-        Assert.Equal(Math.Round(reaped), reaped);
+        var reaped = economy.playerProfile.rankExp - exp;
+        var singles = ripeSingles.Count(c => !c.ActiveSelf);
         Assert.True(reaped >= strip.Count);
-        Assert.Equal(exp + (int)reaped, economy.playerProfile.rankExp);
+        Assert.True(singles > 0);
+        Assert.Equal(cash + reaped * FarmCrop.HarvestCash + singles * Harvester.CropCash, economy.playerProfile.cash, 3);
         Assert.DoesNotContain(strip, p => p.flattened);
     }
 
