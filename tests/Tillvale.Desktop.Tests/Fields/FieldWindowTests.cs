@@ -208,7 +208,6 @@ public sealed class FieldWindowTests : IDisposable
         Assert.Contains(flat, p => p.plantType == FarmCrop.Corn);
         Assert.Contains(plots, p => p.currentCropStage == FarmCrop.CropStages.tiller_dry && !p.flattened);
         Assert.True(tractor.Position.X > field.Transform.Position.X + field.Width * Game.Art.CropModels.PlotSize, $"the tractor did not back out of the field: {tractor.Position}");
-        Console.WriteLine($"DBG {tractor.Position} fwd {tractor.Forward}");
         return clicks;
     }
 
