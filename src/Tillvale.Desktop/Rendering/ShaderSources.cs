@@ -428,6 +428,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 _Coordinate;
+        uniform vec4 _From;
         uniform float _Size;
         uniform float _Intensity;
         uniform vec4 _Color;
@@ -435,8 +436,15 @@ internal static class ShaderSources
         void main()
         {
             vec4 source = texture(texture0, fragTexCoord);
-            float d = distance(fragTexCoord, _Coordinate.xy);
-            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity;
+            vec2 end = _Coordinate.xy;
+            vec2 start = _From.x < 0.0 ? end : _From.xy;
+            vec2 along = end - start;
+            float length2 = dot(along, along);
+            float t = length2 > 0.0 ? dot(fragTexCoord - start, along) / length2 : 1.0;
+            float d = distance(fragTexCoord, start + along * clamp(t, 0.0, 1.0));
+            // A stroke leaves out the round start the stroke before it ended with.
+            float covered = length2 > 0.0 && t < 0.0 ? 0.0 : 1.0;
+            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity * covered;
             finalColor = clamp(source + _Color * stamp, 0.0, 1.0);
         }
         """;

@@ -11,6 +11,9 @@ namespace Tillvale.Game.Art;
 /// </summary>
 public sealed class CropModels
 {
+    /// <summary>The ground materials' world rectangle of their track map.</summary>
+    public const string SplatRect = "_SplatRect";
+
     /// <summary>Side of a plot, metres.</summary>
     public const float PlotSize = 1.5f;
 
@@ -80,8 +83,6 @@ public sealed class CropModels
     {
         foreach (var ground in Ground) ground.SetVector(SplatRect, new Vector4(corner.X, corner.Y, 1f / size.X, 1f / size.Y));
     }
-
-    public const string SplatRect = "_SplatRect";
 
     private static Material GroundMaterial(string name, Texture texture, Texture track, Texture noTracks)
     {

@@ -9,8 +9,9 @@ namespace Tillvale.Game.Driving;
 /// Paints tracks into each ground object's splat map under its probe points: a ray straight down
 /// from each probe finds the ground and its texture coordinate, and a brush is stamped there.
 /// Every material of a ground object's renderer shows its map. A probe stamps again only once it
-/// has moved <see cref="stampSpacing"/> from its last stamp: each stamp redraws the whole map,
-/// so a machine standing still costs nothing and a moving one a few stamps a metre.
+/// has moved <see cref="stampSpacing"/> from its last stamp, and strokes the brush on from there:
+/// each stamp redraws the whole map, so a machine standing still costs nothing and a moving one a
+/// stamp a metre or so, yet its track is unbroken.
 /// </summary>
 public sealed class WheelTracks : Component
 {
@@ -33,7 +34,15 @@ public sealed class WheelTracks : Component
     /// <summary>World distance a probe travels between stamps; 0 stamps every frame.</summary>
     public float stampSpacing;
 
-    private Vector3?[] lastStamps = [];
+    /// <summary>A probe further than this from its last stamp (a machine put back elsewhere) starts a new track.</summary>
+    public float maxJoin = 2f;
+
+    public const string FromProperty = "_From";
+
+    /// <summary>"_From" of a stamp that starts a track: a plain round brush.</summary>
+    public static readonly Vector4 NoStroke = new(-1f, -1f, 0f, 0f);
+
+    private (Vector3 At, int Ground, Vector2 Uv)?[] lastStamps = [];
 
     protected override void Start()
     {
@@ -50,24 +59,30 @@ public sealed class WheelTracks : Component
                 material.SetTexture(SplatProperty, splatMaps[i]);
             }
         }
-        lastStamps = new Vector3?[hitBoxes.Length];
+        lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
     }
 
     protected override void LateUpdate()
     {
         if (drawMaterial is null) return;
         var physics = PhysicsWorld.Of(Engine);
-        if (lastStamps.Length != hitBoxes.Length) lastStamps = new Vector3?[hitBoxes.Length];
+        if (lastStamps.Length != hitBoxes.Length) lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
         for (var p = 0; p < hitBoxes.Length; p++)
         {
             var probe = hitBoxes[p];
-            if (lastStamps[p] is { } last && Vector3.DistanceSquared(last, probe.Position) < stampSpacing * stampSpacing) continue;
+            var last = lastStamps[p];
+            if (last is { } l && Vector3.DistanceSquared(l.At, probe.Position) < stampSpacing * stampSpacing) continue;
             if (!physics.Raycast(new Ray(probe.Position, -Vector3.UnitY), out groundHit, ProbeReach, layerMask)) continue;
-            lastStamps[p] = probe.Position;
+            var uv = groundHit.TextureCoord;
             for (var j = 0; j < groundObjects.Length; j++)
             {
                 if (groundObjects[j].Name != groundHit.SceneObject.Name) continue;
-                drawMaterial.SetVector("_Coordinate", new Vector4(groundHit.TextureCoord.X, groundHit.TextureCoord.Y, 0f, 0f));
+                var from = last is { } s && s.Ground == j && Vector3.DistanceSquared(s.At, probe.Position) <= maxJoin * maxJoin
+                    ? new Vector4(s.Uv.X, s.Uv.Y, 0f, 0f)
+                    : NoStroke;
+                drawMaterial.SetVector(FromProperty, from);
+                lastStamps[p] = (probe.Position, j, uv);
+                drawMaterial.SetVector("_Coordinate", new Vector4(uv.X, uv.Y, 0f, 0f));
                 drawMaterial.SetFloat("_Intensity", drawIntensity);
                 drawMaterial.SetFloat("_Size", brushSize);
                 // A copy of the map's own size is all the stamp needs.

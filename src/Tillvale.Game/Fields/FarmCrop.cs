@@ -43,6 +43,7 @@ public sealed class FarmCrop : Component
 
     /// <summary>Height of flattened plants, as a share of their standing height.</summary>
     public const float FlattenedHeight = 0.22f;
+
     public const string NoPlant = "0";
     public const string Corn = "corn";
     public const string Wheat = "wheat";

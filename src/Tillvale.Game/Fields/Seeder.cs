@@ -13,11 +13,11 @@ namespace Tillvale.Game.Fields;
 /// </summary>
 public sealed class Seeder : Component
 {
-    public bool validPosition;
-    public bool validLocation;
-
     /// <summary>A seed is laid on the solid ground found straight under the seeder within this many metres up or down.</summary>
     public const float GroundReach = 1f;
+
+    public bool validPosition;
+    public bool validLocation;
 
     /// <summary>Height of a placed seed above that ground.</summary>
     public float seedLift;
@@ -58,8 +58,8 @@ public sealed class Seeder : Component
 
     /// <summary>
     /// Places one seed under the seeder, turned at random about the vertical. The seed sits on the
-    /// ground under the seeder (at the seeder's own height where none is found), wherever the field lies. A crop taken back from the pool starts
-    /// again as a dry seed, whatever it had grown into.
+    /// ground under the seeder (at the seeder's own height where none is found), wherever the
+    /// field lies. A crop taken back from the pool starts again as a dry seed, whatever it had grown into.
     /// </summary>
     public void AddSkidMark()
     {

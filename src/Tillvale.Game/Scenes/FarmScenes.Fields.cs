@@ -251,6 +251,9 @@ public static partial class FarmScenes
         pooler.pools.Add(new Pool { tag = SingleCrop.PoolTag, prefab = crop, size = SingleCropPoolSize });
     }
 
+    /// <summary>A machine's wheels are listed front left, front right, then the rear ones.</summary>
+    private const int FrontWheels = 2;
+
     /// <summary>Width of a tyre's mark, metres.</summary>
     public const float TyreMarkWidth = 0.55f;
 
@@ -263,7 +266,7 @@ public static partial class FarmScenes
         strips.skidmarksMaterial = new Material(Shader.Marks, "wheel marks") { Color = MarkColour };
         strips.MARK_WIDTH = TyreMarkWidth;
         foreach (var rig in new[] { tractor, harvester })
-            foreach (var wheel in rig.Wheels.Skip(2))
+            foreach (var wheel in rig.Wheels.Skip(FrontWheels))
             {
                 var o = engine.Create("Wheel Mark", rig.Root.Transform);
                 var local = wheel.Transform.LocalPosition;
@@ -292,8 +295,8 @@ public static partial class FarmScenes
     /// <summary>Side of the box by which a wheel touches the plots, metres.</summary>
     public const float WheelTouch = 0.3f;
 
-    /// <summary>Metres a wheel travels between stamps of its track, less than the brush's radius so a track is unbroken.</summary>
-    public const float TrackStampSpacing = 0.3f;
+    /// <summary>Metres a wheel travels between stamps of its track; each stamp strokes the brush on from the one before.</summary>
+    public const float TrackStampSpacing = 1f;
 
     /// <summary>How dark one stamp presses the ground; passes over the same track deepen it.</summary>
     public const float TrackStrength = 0.7f;
@@ -302,10 +305,11 @@ public static partial class FarmScenes
     public const float TrackMapMargin = 1f;
 
     /// <summary>
-    /// Tracks pressed into the fields' ground under every wheel of both machines. One map covers
+    /// Tracks pressed into the fields' ground under the rear wheels of both machines (the front ones
+    /// run close inside them), and every wheel's touch that flattens grown plants. One map covers
     /// all the farm's fields, so the plots keep sharing their ground materials (and their batches).
-    /// The ray from each wheel's probe meets the tracks surface, a trigger following the ground under
-    /// the fields whose texture coordinates span the map.
+    /// The ray from each rear wheel's probe meets the tracks surface, a trigger following the ground
+    /// under the fields whose texture coordinates span the map.
     /// </summary>
     private static void FieldTracks(Engine engine, FarmFieldScript[] fields, FarmTerrain terrain, CropModels looks, MachineRig tractor, MachineRig harvester)
     {
@@ -354,18 +358,21 @@ public static partial class FarmScenes
 
         var tracks = engine.Create("Wheel Tracks").AddComponent<WheelTracks>();
         tracks.groundObjects = [surface];
-        tracks.hitBoxes = [.. new[] { tractor, harvester }.SelectMany(rig => rig.Wheels.Select(wheel =>
-        {
-            var probe = engine.Create(TrackProbeName, rig.Root.Transform);
-            var at = wheel.Transform.LocalPosition;
-            probe.Transform.LocalPosition = new Vector3(at.X, TrackProbeHeight, at.Z);
-            // The wheel's touch on the plots, which flattens grown plants.
-            probe.Tag = FarmCrop.WheelTag;
-            var box = probe.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(WheelTouch, WheelTouch, WheelTouch);
-            return probe.Transform;
-        }))];
+        var rearProbes = new List<Transform>();
+        foreach (var rig in new[] { tractor, harvester })
+            for (var w = 0; w < rig.Wheels.Length; w++)
+            {
+                var probe = engine.Create(TrackProbeName, rig.Root.Transform);
+                var at = rig.Wheels[w].Transform.LocalPosition;
+                probe.Transform.LocalPosition = new Vector3(at.X, TrackProbeHeight, at.Z);
+                // The wheel's touch on the plots, which flattens grown plants.
+                probe.Tag = FarmCrop.WheelTag;
+                var box = probe.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(WheelTouch, WheelTouch, WheelTouch);
+                if (w >= FrontWheels) rearProbes.Add(probe.Transform);
+            }
+        tracks.hitBoxes = [.. rearProbes];
         tracks.brushSize = TyreMarkWidth / 2f / side;
         tracks.drawIntensity = TrackStrength;
         tracks.stampSpacing = TrackStampSpacing;

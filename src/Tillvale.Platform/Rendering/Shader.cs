@@ -82,12 +82,14 @@ public sealed class Shader
 
     /// <summary>
     /// A copy step that stamps a soft round brush of radius "_Size" (texture units) and strength
-    /// "_Intensity" in "_Color" at texture coordinate "_Coordinate" onto its source.
+    /// "_Intensity" in "_Color" at texture coordinate "_Coordinate" onto its source. With a "_From"
+    /// coordinate (x at 0 or more) it strokes the brush from there to "_Coordinate" instead, leaving
+    /// out the round start that the stroke before it ended with, so a chain of strokes is even.
     /// </summary>
     public static readonly Shader SplatBrush = new("Tillvale/SplatBrush", new()
     {
         Colors = { ["_Color"] = Color.Red },
-        Vectors = { ["_Coordinate"] = Vector4.Zero },
+        Vectors = { ["_Coordinate"] = Vector4.Zero, ["_From"] = new Vector4(-1f, -1f, 0f, 0f) },
         Floats = { ["_Size"] = 0.02f, ["_Intensity"] = 0.5f },
         Textures = { "_MainTex" },
     }, isCopyStep: true);

@@ -147,17 +147,20 @@ public class WheelMarkTests
         FieldFixture.DriveThrough(host, tractor, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
         Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
 
-        var probes = tracks.hitBoxes;
-        var path = new List<Vector3>();
-        var stamps = new List<Vector3>();
-        var into = FieldFixture.PlotPoint(field, 15f, 6f);
-        FieldFixture.DriveThrough(host, tractor, [into]);
+        var stamps = new List<(Vector3 At, Vector3? From)>();
+        FieldFixture.DriveThrough(host, tractor, [FieldFixture.PlotPoint(field, 15f, 6f)]);
         foreach (var b in graphics.TakeCommands().OfType<BlitCommand>().Where(b => b.Destination == map))
-            stamps.Add(World(b.Material!.GetVector("_Coordinate")));
-        Assert.InRange(stamps.Count, 8, 4 * 200);
-        // The last stamps lie under the wheels where the tractor stopped, on the field.
-        foreach (var probe in probes.Take(4))
-            Assert.Contains(stamps, s => Vector2.Distance(new(s.X, s.Z), new(probe.Position.X, probe.Position.Z)) < 0.5f);
+        {
+            var from = b.Material!.GetVector(WheelTracks.FromProperty);
+            stamps.Add((World(b.Material.GetVector("_Coordinate")), from.X < 0f ? null : World(from)));
+        }
+        Assert.InRange(stamps.Count, 8, 200);
+        // The last stamps lie under the rear wheels where the tractor stopped, on the field.
+        foreach (var probe in tracks.hitBoxes.Take(2))
+            Assert.Contains(stamps, s => Vector2.Distance(new(s.At.X, s.At.Z), new(probe.Position.X, probe.Position.Z)) < 0.5f);
+        // Each wheel starts its track with a round stamp, then strokes on from one stamp to the next, a metre or so at a time.
+        Assert.InRange(stamps.Count(s => s.From is null), 2, 4);
+        Assert.All(stamps.Where(s => s.From is not null), s => Assert.InRange(Vector3.Distance(s.At, s.From!.Value), 0.9f, 1.6f));
         host.Step(120);
         Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
     }
