@@ -8,10 +8,11 @@ namespace Tillvale.Game.Driving;
 /// <summary>
 /// Paints tracks into each ground object's splat map under its probe points: a ray straight down
 /// from each probe finds the ground and its texture coordinate, and a brush is stamped there.
-/// Every material of a ground object's renderer shows its map. A probe stamps again only once it
-/// has moved <see cref="stampSpacing"/> from its last stamp, and strokes the brush on from there:
-/// each stamp redraws the whole map, so a machine standing still costs nothing and a moving one a
-/// stamp a metre or so, yet its track is unbroken.
+/// Every material of a ground object's renderer shows its map.
+/// A stamp redraws the whole map, so it is kept cheap: each map has a twin of its own size, the
+/// brush draws the map into its twin and the two swap (one copy a stamp, none made or freed), and
+/// a probe stamps again only once it has moved <see cref="stampSpacing"/>, stroking the brush on
+/// from its last stamp so its track is unbroken. A machine standing still costs nothing.
 /// </summary>
 public sealed class WheelTracks : Component
 {
@@ -19,6 +20,10 @@ public sealed class WheelTracks : Component
     public const string SplatProperty = "_Splat";
     public const string GroundLayer = "Crop-Ground";
     public const float ProbeReach = 1f;
+    public const string FromProperty = "_From";
+
+    /// <summary>"_From" of a stamp that starts a track: a plain round brush.</summary>
+    public static readonly Vector4 NoStroke = new(-1f, -1f, 0f, 0f);
 
     public RenderTexture[] splatMaps = [];
     public Shader drawShader = Shader.SplatBrush;
@@ -37,11 +42,8 @@ public sealed class WheelTracks : Component
     /// <summary>A probe further than this from its last stamp (a machine put back elsewhere) starts a new track.</summary>
     public float maxJoin = 2f;
 
-    public const string FromProperty = "_From";
-
-    /// <summary>"_From" of a stamp that starts a track: a plain round brush.</summary>
-    public static readonly Vector4 NoStroke = new(-1f, -1f, 0f, 0f);
-
+    private RenderTexture[] twins = [];
+    private Material[][] groundMaterials = [];
     private (Vector3 At, int Ground, Vector2 Uv)?[] lastStamps = [];
 
     protected override void Start()
@@ -49,15 +51,14 @@ public sealed class WheelTracks : Component
         layerMask = 1 << Engine.Layers.Define(GroundLayer);
         drawMaterial = new Material(drawShader, "track brush");
         splatMaps = new RenderTexture[groundObjects.Length];
+        twins = new RenderTexture[groundObjects.Length];
+        groundMaterials = new Material[groundObjects.Length][];
         for (var i = 0; i < groundObjects.Length; i++)
         {
             splatMaps[i] = new RenderTexture(SplatSize, SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks " + groundObjects[i].Name);
-            if (groundObjects[i].GetComponent<MeshRenderer>() is not { } renderer) continue;
-            foreach (var material in renderer.SharedMaterials)
-            {
-                myMaterial = material;
-                material.SetTexture(SplatProperty, splatMaps[i]);
-            }
+            twins[i] = new RenderTexture(SplatSize, SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks " + groundObjects[i].Name);
+            groundMaterials[i] = groundObjects[i].GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
+            Show(i);
         }
         lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
     }
@@ -80,18 +81,24 @@ public sealed class WheelTracks : Component
                 var from = last is { } s && s.Ground == j && Vector3.DistanceSquared(s.At, probe.Position) <= maxJoin * maxJoin
                     ? new Vector4(s.Uv.X, s.Uv.Y, 0f, 0f)
                     : NoStroke;
-                drawMaterial.SetVector(FromProperty, from);
                 lastStamps[p] = (probe.Position, j, uv);
+                drawMaterial.SetVector(FromProperty, from);
                 drawMaterial.SetVector("_Coordinate", new Vector4(uv.X, uv.Y, 0f, 0f));
                 drawMaterial.SetFloat("_Intensity", drawIntensity);
                 drawMaterial.SetFloat("_Size", brushSize);
-                // A copy of the map's own size is all the stamp needs.
-                var map = splatMaps[j];
-                var temporary = RenderTexture.GetTemporary(map.Width, map.Height, map.Format);
-                Graphics.Blit(Engine, map, temporary);
-                Graphics.Blit(Engine, temporary, map, drawMaterial);
-                RenderTexture.ReleaseTemporary(temporary);
+                Graphics.Blit(Engine, splatMaps[j], twins[j], drawMaterial);
+                (splatMaps[j], twins[j]) = (twins[j], splatMaps[j]);
+                Show(j);
             }
+        }
+    }
+
+    private void Show(int ground)
+    {
+        foreach (var material in groundMaterials[ground])
+        {
+            myMaterial = material;
+            material.SetTexture(SplatProperty, splatMaps[ground]);
         }
     }
 }

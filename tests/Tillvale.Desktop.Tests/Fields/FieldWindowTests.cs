@@ -117,9 +117,9 @@ public sealed class FieldWindowTests : IDisposable
 
     /// <summary>
     /// On Red Barn Acres the tractor, left east of the growing field, drives west across its columns
-    /// and backs out along its own lane: ahead of the driver lie the plants its wheels laid flat
-    /// (heading corn, ripe corn and wheat, heading wheat), the tillering plants they left standing,
-    /// the tracks pressed into the ground and the wheel marks over them.
+    /// (heading and ripe corn, ripe and heading wheat, into the stem extension) and backs out along
+    /// its own lane, turning a little at the end: beside the cab the driver sees the lane its wheels
+    /// laid flat through the standing crop.
     /// </summary>
     [Fact]
     public void TheTractorsWheelsLeaveTracksAndFlattenTheGrownCropsTheyCross()
@@ -148,6 +148,9 @@ public sealed class FieldWindowTests : IDisposable
 
     /// <summary>Where the tractor is left: east of Red Barn Acres' third field, level with its middle rows; it faces west.</summary>
     private static readonly Vector3 TractorEastOfTheField = new(27f, 0f, 50.5f);
+
+    /// <summary>The lower of the two rows of plots the tractor's wheels run along.</summary>
+    private const int LaneRow = 5;
 
     private const float AcrossSeconds = 8f;
     private const float BackSeconds = 12f;
@@ -201,12 +204,14 @@ public sealed class FieldWindowTests : IDisposable
         host.Input.PressKey(Key.Space);
         host.RunSeconds(1.5f);
         host.Input.ReleaseKey(Key.Space);
+        // The wheels ran along rows 5 and 6, from the heading corn at the east edge into the stem extension.
         var field = FarmManager.instance.farmFields[2];
-        var plots = field.blocks!.Cast<FarmCrop>().ToList();
-        var flat = plots.Where(p => p.flattened).ToList();
-        Assert.True(flat.Count >= 8, $"{flat.Count} plots flattened; the tractor is at {tractor.Position}");
-        Assert.Contains(flat, p => p.plantType == FarmCrop.Corn);
-        Assert.Contains(plots, p => p.currentCropStage == FarmCrop.CropStages.tiller_dry && !p.flattened);
+        var lane = Enumerable.Range(4, field.Width - 4).SelectMany(c => new[] { field.blocks![c, LaneRow], field.blocks[c, LaneRow + 1] }).ToList();
+        Assert.True(lane.Count(p => p.flattened) >= lane.Count - 2, $"{lane.Count(p => p.flattened)} of {lane.Count} plots of the lane flattened; the tractor is at {tractor.Position}");
+        Assert.Contains(lane, p => p.flattened && p.plantType == FarmCrop.Corn);
+        var flat = field.blocks!.Cast<FarmCrop>().Where(p => p.flattened).ToList();
+        Assert.All(flat, p => Assert.Contains(p, lane));
+        Assert.All(flat, p => Assert.True(p.currentCropStage >= FarmCrop.CropStages.extend_dry, $"{p.currentCropStage} flattened"));
         Assert.True(tractor.Position.X > field.Transform.Position.X + field.Width * Game.Art.CropModels.PlotSize, $"the tractor did not back out of the field: {tractor.Position}");
         return clicks;
     }

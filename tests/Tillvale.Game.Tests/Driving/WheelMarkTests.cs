@@ -98,7 +98,7 @@ public class WheelMarkTests
     }
 
     [Fact]
-    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeWithATemporaryOfTheMapsOwnSize()
+    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeThroughATwinOfTheMapsOwnSize()
     {
         WheelTracks tracks = null!;
         var host = new HeadlessHost(e => e.Scenes.Register("Tracks", engine =>
@@ -119,10 +119,12 @@ public class WheelMarkTests
         using var _ = host;
         host.LoadScene("Tracks");
         var commands = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().ToList();
-        Assert.Equal(2, commands.Count);
-        var temporary = Assert.IsType<RenderTexture>(commands[0].Destination);
-        Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (temporary.Width, temporary.Height));
-        Assert.Same(tracks.splatMaps[0], commands[1].Destination);
+        Assert.NotEmpty(commands);
+        // Each stamp draws the map through the brush into a twin of the map's own size, and the two swap.
+        Assert.All(commands, c => Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (c.Destination!.Width, c.Destination.Height)));
+        for (var i = 1; i < commands.Count; i++) Assert.Same(commands[i - 1].Destination, commands[i].Source);
+        Assert.NotSame(commands[0].Source, commands[0].Destination);
+        Assert.Same(tracks.splatMaps[0], commands[^1].Destination);
         Assert.Same(tracks.splatMaps[0], tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
         Assert.Equal(0.75f, tracks.drawMaterial!.GetVector("_Coordinate").X, 2);
     }
@@ -142,14 +144,15 @@ public class WheelMarkTests
         Vector3 World(Vector4 uv) => new(rect.X + uv.X / rect.Z, 0f, rect.Y + uv.Y / rect.W);
 
         var graphics = Graphics.Of(host.Engine);
+        static bool IsStamp(BlitCommand b) => b.Material?.Shader == Shader.SplatBrush;
         var tractor = FarmFixture.Manager.tractorPosition!;
         FieldFixture.AttachAndDrive(host, "None");
         FieldFixture.DriveThrough(host, tractor, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
-        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), IsStamp);
 
         var stamps = new List<(Vector3 At, Vector3? From)>();
         FieldFixture.DriveThrough(host, tractor, [FieldFixture.PlotPoint(field, 15f, 6f)]);
-        foreach (var b in graphics.TakeCommands().OfType<BlitCommand>().Where(b => b.Destination == map))
+        foreach (var b in graphics.TakeCommands().OfType<BlitCommand>().Where(IsStamp))
         {
             var from = b.Material!.GetVector(WheelTracks.FromProperty);
             stamps.Add((World(b.Material.GetVector("_Coordinate")), from.X < 0f ? null : World(from)));
@@ -161,7 +164,8 @@ public class WheelMarkTests
         // Each wheel starts its track with a round stamp, then strokes on from one stamp to the next, a metre or so at a time.
         Assert.InRange(stamps.Count(s => s.From is null), 2, 4);
         Assert.All(stamps.Where(s => s.From is not null), s => Assert.InRange(Vector3.Distance(s.At, s.From!.Value), 0.9f, 1.6f));
+        Assert.All(grounds, g => Assert.Same(tracks.splatMaps[0], g.GetTexture(WheelTracks.SplatProperty)));
         host.Step(120);
-        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), b => b.Destination == map);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), IsStamp);
     }
 }
