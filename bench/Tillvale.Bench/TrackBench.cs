@@ -11,8 +11,8 @@ namespace Tillvale.Bench;
 /// <summary>
 /// The cost of pressing tracks into the fields' track map, in the window: Red Barn Acres from the
 /// tractor's follow camera with both machines stopped in their fields, a frame as it is, and a
-/// frame in which each of the tractor's two rear wheels strokes its track once (its probe is
-/// moved a stroke's length back and forth between frames). Needs a display: run it under xvfb-run.
+/// frame with one stroke of track (the tractor's rear wheel probes are moved a stroke's length back
+/// and forth between frames; one of them strokes each frame). Needs a display: run it under xvfb-run.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class TrackStampWindowBench

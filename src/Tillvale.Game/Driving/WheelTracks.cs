@@ -42,9 +42,13 @@ public sealed class WheelTracks : Component
     /// <summary>A probe further than this from its last stamp (a machine put back elsewhere) starts a new track.</summary>
     public float maxJoin = 2f;
 
+    /// <summary>At most this many stamps a frame (0: no limit); the other probes stamp in the next frames, their strokes joining on.</summary>
+    public int stampsPerFrame;
+
     private RenderTexture[] twins = [];
     private Material[][] groundMaterials = [];
     private (Vector3 At, int Ground, Vector2 Uv)?[] lastStamps = [];
+    private int firstProbe;
 
     protected override void Start()
     {
@@ -68,8 +72,12 @@ public sealed class WheelTracks : Component
         if (drawMaterial is null) return;
         var physics = PhysicsWorld.Of(Engine);
         if (lastStamps.Length != hitBoxes.Length) lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
-        for (var p = 0; p < hitBoxes.Length; p++)
+        var stamped = 0;
+        var count = hitBoxes.Length;
+        // Probes take turns at going first, so a limit on stamps leaves none of them behind.
+        for (var k = 0; k < count && (stampsPerFrame <= 0 || stamped < stampsPerFrame); k++)
         {
+            var p = (firstProbe + k) % count;
             var probe = hitBoxes[p];
             var last = lastStamps[p];
             if (last is { } l && Vector3.DistanceSquared(l.At, probe.Position) < stampSpacing * stampSpacing) continue;
@@ -89,6 +97,8 @@ public sealed class WheelTracks : Component
                 Graphics.Blit(Engine, splatMaps[j], twins[j], drawMaterial);
                 (splatMaps[j], twins[j]) = (twins[j], splatMaps[j]);
                 Show(j);
+                stamped++;
+                firstProbe = (p + 1) % count;
             }
         }
     }

@@ -298,6 +298,9 @@ public static partial class FarmScenes
     /// <summary>Metres a wheel travels between stamps of its track; each stamp strokes the brush on from the one before.</summary>
     public const float TrackStampSpacing = 1f;
 
+    /// <summary>Stamps drawn in one frame at most: a stamp redraws the whole track map, and a machine's two rear wheels reach their next stamp together.</summary>
+    public const int TrackStampsPerFrame = 1;
+
     /// <summary>How dark one stamp presses the ground; passes over the same track deepen it.</summary>
     public const float TrackStrength = 0.7f;
 
@@ -376,6 +379,7 @@ public static partial class FarmScenes
         tracks.brushSize = TyreMarkWidth / 2f / side;
         tracks.drawIntensity = TrackStrength;
         tracks.stampSpacing = TrackStampSpacing;
+        tracks.stampsPerFrame = TrackStampsPerFrame;
     }
 
     // ---- the machine pane ----

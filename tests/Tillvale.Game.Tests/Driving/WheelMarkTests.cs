@@ -127,6 +127,16 @@ public class WheelMarkTests
         Assert.Same(tracks.splatMaps[0], commands[^1].Destination);
         Assert.Same(tracks.splatMaps[0], tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
         Assert.Equal(0.75f, tracks.drawMaterial!.GetVector("_Coordinate").X, 2);
+
+        // Limited to one stamp a frame, two probes take turns.
+        var second = host.Engine.Create("Second Probe");
+        second.Transform.Position = new Vector3(-2.5f, 0.5f, -2.5f);
+        tracks.hitBoxes = [tracks.hitBoxes[0], second.Transform];
+        tracks.stampsPerFrame = 1;
+        host.Step(4);
+        var xs = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().Select(c => c.Material!.GetVector("_Coordinate").X).ToList();
+        Assert.Equal(4, xs.Count);
+        Assert.Equal(2, xs.Count(x => x < 0.5f));
     }
 
     [Fact]
