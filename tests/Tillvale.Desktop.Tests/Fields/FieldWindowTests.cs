@@ -184,12 +184,7 @@ public sealed class FieldWindowTests : IDisposable
         var (host, clicks) = ToTheFarm(data, willowCreek: false, prepare: false);
         using var _ = host;
         var tractor = FarmManager.instance!.tractorPosition!;
-        var camera = Camera.Main(host.Engine)!;
-        var screen = camera.WorldToScreenPoint(tractor.Position + new Vector3(0f, 1.5f, 0f));
-        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the tractor is not in view: {screen}");
-        clicks["tractor"] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
-        host.Tap(new Vector2(screen.X, screen.Y));
-        host.Step(30);
+        ClickMachine(host, clicks, "tractor", tractor, 1.5f);
         WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
         host.Step(30);
         host.Input.PressKey(Key.W);
@@ -318,17 +313,21 @@ public sealed class FieldWindowTests : IDisposable
         host.Step(60);
     }
 
+    /// <summary>Clicks a machine in view, a little above its origin, to open its pane.</summary>
+    private static void ClickMachine(HeadlessHost host, Dictionary<string, string> clicks, string name, Platform.Scenes.Transform machine, float above)
+    {
+        var screen = Camera.Main(host.Engine)!.WorldToScreenPoint(machine.Position + new Vector3(0f, above, 0f));
+        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the {name} is not in view: {screen}");
+        clicks[name] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
+        host.Tap(new Vector2(screen.X, screen.Y));
+        host.Step(30);
+    }
+
     private static Dictionary<string, string> PlanHarvest(string data)
     {
         var (host, clicks) = ToTheFarm(data, willowCreek: false);
         using var _ = host;
-        var harvester = FarmManager.instance!.harvesterPosition!;
-        var camera = Camera.Main(host.Engine)!;
-        var screen = camera.WorldToScreenPoint(harvester.Position + new Vector3(0f, 2f, 0f));
-        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the harvester is not in view: {screen}");
-        clicks["harvester"] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
-        host.Tap(new Vector2(screen.X, screen.Y));
-        host.Step(30);
+        ClickMachine(host, clicks, "harvester", FarmManager.instance!.harvesterPosition!, 2f);
         Assert.Equal("Harvester3", FarmManager.instance.currentMachine);
         WindowPlan.Click(host, clicks, "header", "UIGroup/Machine Pane/Field Work/Work/Header/Header Window/Attach");
         WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
