@@ -18,7 +18,7 @@ namespace Tillvale.Bench;
 public class TrackStampWindowBench
 {
     /// <summary>A little more than the stroke length, so each frame strokes.</summary>
-    private const float Nudge = 1.05f;
+    private const float Nudge = Game.Scenes.FarmScenes.TrackStampSpacing * 1.05f;
 
     private HeadlessHost host = null!;
     private RaylibRenderer renderer = null!;

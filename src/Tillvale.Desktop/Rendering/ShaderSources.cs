@@ -319,10 +319,11 @@ internal static class ShaderSources
         {
             vec2 tiled = fragTexCoord * max(_Tiling, 0.0001);
             vec4 ground = texture(_MainTex, tiled) * _Color;
-            vec4 track = texture(_SplatTex, tiled) * _SplatColor;
             vec2 splatAt = _SplatRect.z > 0.0 ? (fragPosition.xz - _SplatRect.xy) * _SplatRect.zw : fragTexCoord;
             float amount = clamp(texture(_Splat, splatAt).r, 0.0, 1.0);
-            vec4 albedo = mix(ground, track, amount) * fragColor;
+            // Most ground has no track: the track texture is read only where there is one.
+            vec4 albedo = amount > 0.0 ? mix(ground, texture(_SplatTex, tiled) * _SplatColor, amount) : ground;
+            albedo *= fragColor;
             finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
         }
         """;

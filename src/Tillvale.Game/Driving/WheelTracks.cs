@@ -12,7 +12,8 @@ namespace Tillvale.Game.Driving;
 /// A stamp redraws the whole map, so it is kept cheap: each map has a twin of its own size, the
 /// brush draws the map into its twin and the two swap (one copy a stamp, none made or freed), and
 /// a probe stamps again only once it has moved <see cref="stampSpacing"/>, stroking the brush on
-/// from its last stamp so its track is unbroken. A machine standing still costs nothing.
+/// from its last stamp so its track is unbroken. A machine standing still costs nothing, and
+/// <see cref="stampsPerFrame"/> spreads the stamps of wheels that reach their next one together.
 /// </summary>
 public sealed class WheelTracks : Component
 {
@@ -45,9 +46,16 @@ public sealed class WheelTracks : Component
     /// <summary>At most this many stamps a frame (0: no limit); the other probes stamp in the next frames, their strokes joining on.</summary>
     public int stampsPerFrame;
 
+    /// <summary>A probe that has come to rest this far or more from its last stamp stamps there, so a track reaches a standing wheel.</summary>
+    public const float CatchUp = 0.2f;
+
+    /// <summary>Moving less than this in a frame is coming to rest.</summary>
+    public const float Resting = 0.01f;
+
     private RenderTexture[] twins = [];
     private Material[][] groundMaterials = [];
     private (Vector3 At, int Ground, Vector2 Uv)?[] lastStamps = [];
+    private Vector3[] lastPositions = [];
     private int firstProbe;
 
     protected override void Start()
@@ -65,13 +73,18 @@ public sealed class WheelTracks : Component
             Show(i);
         }
         lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
+        lastPositions = [.. hitBoxes.Select(h => h.Position)];
     }
 
     protected override void LateUpdate()
     {
         if (drawMaterial is null) return;
         var physics = PhysicsWorld.Of(Engine);
-        if (lastStamps.Length != hitBoxes.Length) lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
+        if (lastStamps.Length != hitBoxes.Length)
+        {
+            lastStamps = new (Vector3, int, Vector2)?[hitBoxes.Length];
+            lastPositions = [.. hitBoxes.Select(h => h.Position)];
+        }
         var stamped = 0;
         var count = hitBoxes.Length;
         // Probes take turns at going first, so a limit on stamps leaves none of them behind.
@@ -80,7 +93,10 @@ public sealed class WheelTracks : Component
             var p = (firstProbe + k) % count;
             var probe = hitBoxes[p];
             var last = lastStamps[p];
-            if (last is { } l && Vector3.DistanceSquared(l.At, probe.Position) < stampSpacing * stampSpacing) continue;
+            var resting = Vector3.DistanceSquared(lastPositions[p], probe.Position) < Resting * Resting;
+            lastPositions[p] = probe.Position;
+            var spacing = resting ? MathF.Min(CatchUp, stampSpacing) : stampSpacing;
+            if (last is { } l && Vector3.DistanceSquared(l.At, probe.Position) < spacing * spacing) continue;
             if (!physics.Raycast(new Ray(probe.Position, -Vector3.UnitY), out groundHit, ProbeReach, layerMask)) continue;
             var uv = groundHit.TextureCoord;
             for (var j = 0; j < groundObjects.Length; j++)

@@ -295,8 +295,11 @@ public static partial class FarmScenes
     /// <summary>Side of the box by which a wheel touches the plots, metres.</summary>
     public const float WheelTouch = 0.3f;
 
-    /// <summary>Metres a wheel travels between stamps of its track; each stamp strokes the brush on from the one before.</summary>
-    public const float TrackStampSpacing = 1f;
+    /// <summary>Metres a wheel travels between stamps of its track; each stamp strokes the brush on from the one before (a chord of the machine's turn, too short to show).</summary>
+    public const float TrackStampSpacing = 2f;
+
+    /// <summary>A wheel further than this from its last stamp starts a new track rather than stroking across.</summary>
+    public const float TrackMaxJoin = 3f;
 
     /// <summary>Stamps drawn in one frame at most: a stamp redraws the whole track map, and a machine's two rear wheels reach their next stamp together.</summary>
     public const int TrackStampsPerFrame = 1;
@@ -379,6 +382,7 @@ public static partial class FarmScenes
         tracks.brushSize = TyreMarkWidth / 2f / side;
         tracks.drawIntensity = TrackStrength;
         tracks.stampSpacing = TrackStampSpacing;
+        tracks.maxJoin = TrackMaxJoin;
         tracks.stampsPerFrame = TrackStampsPerFrame;
     }
 

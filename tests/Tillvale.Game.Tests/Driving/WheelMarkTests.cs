@@ -2,6 +2,7 @@ using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Fields;
+using Tillvale.Game.Scenes;
 using Tillvale.Game.Tests.Farm;
 using Tillvale.Game.Tests.Fields;
 using Tillvale.Platform.Hosting;
@@ -167,13 +168,16 @@ public class WheelMarkTests
             var from = b.Material!.GetVector(WheelTracks.FromProperty);
             stamps.Add((World(b.Material.GetVector("_Coordinate")), from.X < 0f ? null : World(from)));
         }
-        Assert.InRange(stamps.Count, 8, 200);
+        Assert.InRange(stamps.Count, 6, 100);
         // The last stamps lie under the rear wheels where the tractor stopped, on the field.
         foreach (var probe in tracks.hitBoxes.Take(2))
             Assert.Contains(stamps, s => Vector2.Distance(new(s.At.X, s.At.Z), new(probe.Position.X, probe.Position.Z)) < 0.5f);
-        // Each wheel starts its track with a round stamp, then strokes on from one stamp to the next, a metre or so at a time.
+        // Each wheel starts its track with a round stamp, then strokes on from one stamp to the next, a couple of
+        // metres at a time while it rolls, and catches up with the wheel when it stops.
         Assert.InRange(stamps.Count(s => s.From is null), 2, 4);
-        Assert.All(stamps.Where(s => s.From is not null), s => Assert.InRange(Vector3.Distance(s.At, s.From!.Value), 0.9f, 1.6f));
+        var strokes = stamps.Where(s => s.From is not null).Select(s => Vector3.Distance(s.At, s.From!.Value)).ToList();
+        Assert.All(strokes, d => Assert.InRange(d, WheelTracks.CatchUp * 0.9f, FarmScenes.TrackMaxJoin));
+        Assert.True(strokes.Count(d => d >= FarmScenes.TrackStampSpacing * 0.95f) >= strokes.Count - 4, string.Join(", ", strokes));
         Assert.All(grounds, g => Assert.Same(tracks.splatMaps[0], g.GetTexture(WheelTracks.SplatProperty)));
         host.Step(120);
         Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), IsStamp);
