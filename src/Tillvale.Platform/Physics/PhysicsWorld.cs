@@ -53,10 +53,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             SubstepCount = SubstepCount,
             Gravity = DefaultGravity,
+            BroadPhaseFilter = new ContactFilter(),
         };
-        // A pair with a trigger or a character capsule never becomes a candidate for the contact
-        // solver, so the world does not look at it again each step while the two overlap.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && Solid(a) && Solid(b);
         rayPre = AcceptsProxy;
         rayPost = static result => result.Lambda > 0f;
         sweepPre = AcceptsProxy;
@@ -489,7 +487,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                && MathF.Abs(a.M41 - b.M41) < tolerance && MathF.Abs(a.M42 - b.M42) < tolerance && MathF.Abs(a.M43 - b.M43) < tolerance;
     }
 
-    /// <summary>Triggers and character capsules stay out of the contact solver: they report contacts or sweep instead.</summary>
-    private static bool Solid(IDynamicTreeProxy proxy) =>
-        proxy is not IColliderShape { Collider: var collider } || (!collider.IsTrigger && collider is not CharacterCapsule);
+    /// <summary>Keeps triggers and character capsules out of the contact solver: they report contacts or sweep instead.</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Solid(proxyA) && Solid(proxyB);
+
+        private static bool Solid(IDynamicTreeProxy proxy) =>
+            proxy is not IColliderShape { Collider: var collider } || (!collider.IsTrigger && collider is not CharacterCapsule);
+    }
 }
