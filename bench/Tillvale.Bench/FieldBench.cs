@@ -117,10 +117,13 @@ public class FieldWorkBench
         return changed;
     }
 
+    /// <summary>How far before a field's edge the machines stand for the drive on open grass: the harvester's header reaches no plot in a run.</summary>
+    private const float OpenGrassDistance = 24f;
+
     /// <summary>Just inside a field's near edge, facing across it, a few plots along.</summary>
     private static (Vector3 At, Quaternion Turn) Edge(FarmFieldScript field, float column, bool inField)
     {
-        var at = field.Transform.TransformPoint(new Vector3(column * 1.5f, 0f, inField ? 2f : -14f));
+        var at = field.Transform.TransformPoint(new Vector3(column * 1.5f, 0f, inField ? 2f : -OpenGrassDistance));
         return (at with { Y = field.groundHeight?.Invoke(at) ?? at.Y }, field.Transform.Rotation);
     }
 
