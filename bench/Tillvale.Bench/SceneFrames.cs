@@ -21,7 +21,9 @@ namespace Tillvale.Bench;
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
 /// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--switch FROM TO] [scene names...]
+/// With "--shots DIR" it saves each scene's last measured frame there as a PNG, to compare pictures
+/// between builds (the frames run on a fixed clock, so the same build draws the same picture).
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--shots DIR] [--switch FROM TO] [scene names...]
 /// </summary>
 public static class SceneFrames
 {
@@ -35,6 +37,7 @@ public static class SceneFrames
         var quality = QualitySettings.DefaultLevel;
         var profile = false;
         var paused = false;
+        string? shots = null;
         var names = new List<string>();
         (string From, string To)? change = null;
         for (var i = 0; i < args.Length; i++)
@@ -44,6 +47,7 @@ public static class SceneFrames
                 case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
                 case "--paused": paused = true; break;
+                case "--shots": shots = args[++i]; break;
                 case "--switch": change = (args[++i], args[++i]); break;
                 default: names.Add(args[i]); break;
             }
@@ -63,7 +67,8 @@ public static class SceneFrames
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
         Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
-        foreach (var name in names) Measure(name, frames, quality, profile, paused);
+        if (shots is not null) Directory.CreateDirectory(shots);
+        foreach (var name in names) Measure(name, frames, quality, profile, paused, shots);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -94,7 +99,7 @@ public static class SceneFrames
         InterfacePainter.TextureSource = null;
     }
 
-    private static void Measure(string name, int frames, int quality, bool profile, bool paused)
+    private static void Measure(string name, int frames, int quality, bool profile, bool paused, string? shots)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
@@ -121,6 +126,7 @@ public static class SceneFrames
         }
         // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        if (shots is not null) Shot(host, Path.Combine(shots, $"{name}.png"));
         Array.Sort(times);
         var median = times[frames / 2];
         var objects = Graphics.Of(host.Engine).Renderers.Count;
@@ -152,6 +158,17 @@ public static class SceneFrames
         Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frames} frames");
         Detach(host);
         InterfacePainter.Unload();
+    }
+
+    /// <summary>One more frame, saved as it stands before it is presented.</summary>
+    private static void Shot(HeadlessHost host, string path)
+    {
+        Raylib.BeginDrawing();
+        host.Step();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
     }
 
     private static void Frame(HeadlessHost host, FrameProfile? passes)

@@ -103,7 +103,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("copies");
 
         engine.DispatchGui();
-        InterfacePainter.Paint(engine);
+        Profile?.Mark("gui");
+        InterfacePainter.Paint(engine, Profile);
         Profile?.Mark("interface");
         if (engine.Scenes.ActiveName != drawnScene)
         {
