@@ -25,7 +25,7 @@ namespace Tillvale.Bench;
 /// between builds (the frames run on a fixed clock, so the same build draws the same picture).
 /// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--shots DIR] [--switch FROM TO] [scene names...]
 /// </summary>
-public static class SceneFrames
+public static partial class SceneFrames
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -66,7 +66,7 @@ public static class SceneFrames
             using var listing = Host();
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
-        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
+        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8} {"main ms",8}");
         if (shots is not null) Directory.CreateDirectory(shots);
         foreach (var name in names) Measure(name, frames, quality, profile, paused, shots);
         InterfacePainter.Unload();
@@ -116,6 +116,7 @@ public static class SceneFrames
 
         var times = new double[frames];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var mainBefore = MainThreadMilliseconds();
         var passes = profile ? new FrameProfile() : null;
         renderer.Profile = passes;
         for (var i = 0; i < frames; i++)
@@ -126,11 +127,12 @@ public static class SceneFrames
         }
         // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        var main = (MainThreadMilliseconds() - mainBefore) / frames;
         if (shots is not null) Shot(host, Path.Combine(shots, $"{name}.png"));
         Array.Sort(times);
         var median = times[frames / 2];
         var objects = Graphics.Of(host.Engine).Renderers.Count;
-        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1}");
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1} {main,8:F2}");
         if (passes is not null)
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
         Detach(host);
@@ -170,6 +172,21 @@ public static class SceneFrames
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Processor time of this thread alone: the game's update and the driver's work done in the calling
+    /// thread (a software renderer shades vertices there), without the time spent waiting on other threads.
+    /// </summary>
+    private static double MainThreadMilliseconds()
+    {
+        const int threadCpuClock = 3;
+        return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    private readonly record struct TimeSpec(long Seconds, long Nanoseconds);
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
 
     private static void Frame(HeadlessHost host, FrameProfile? passes)
     {
