@@ -55,14 +55,15 @@ using var stop = new CancellationTokenSource();
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => { context.Cancel = true; stop.Cancel(); });
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
 
+// A headless run only logs its reminders; the window's reach the desktop where it can show them.
+var reminders = options.Headless ? null : new UserTimerNotifications(() => engine?.Log);
 engine = new Engine(new EngineOptions
 {
     DataFolder = DataFolder.Resolve(options.DataDir),
     Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
     Clock = (IClock?)frameClock ?? new SystemClock(),
     RandomSeed = seed,
-    // A headless run only logs its reminders; the window's reach the desktop where it can show them.
-    Notifications = options.Headless ? null : new UserTimerNotifications(() => engine?.Log),
+    Notifications = reminders,
 });
 using (engine)
 {
@@ -88,7 +89,17 @@ using (engine)
     }
     GameScenes.Start(engine, options.Scene);
     engine.Log.Info($"Tillvale {engine.App.Version}, save at {engine.DataFolder}");
-    if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script, frameClock);
-    else new DesktopHost(engine, script, recorder, frameClock).Run(options.Frames, options.Screenshot, stop.Token);
+    try
+    {
+        if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script, frameClock);
+        else new DesktopHost(engine, script, recorder, frameClock).Run(options.Frames, options.Screenshot, stop.Token);
+    }
+    finally
+    {
+        // The quit schedules the return reminder in the background; the window is gone by now, and the
+        // reminder gets a bounded time to reach the desktop before the process ends.
+        engine.SendQuit();
+        reminders?.WaitForPending(UserTimerNotifications.QuitWait);
+    }
 }
 return 0;

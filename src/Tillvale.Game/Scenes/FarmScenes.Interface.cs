@@ -24,8 +24,8 @@ public static partial class FarmScenes
     public const float FuelPerPurchase = 10f;
     public const float FuelGaugeLeft = 592f;
 
-    /// <summary>Buttons in the menu column: the shop and the main menu.</summary>
-    private const int MenuButtons = 2;
+    /// <summary>Buttons in the menu column: the shop, the main menu and the daily reward.</summary>
+    private const int MenuButtons = 3;
 
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
@@ -75,8 +75,7 @@ public static partial class FarmScenes
             else if (input.controller == (int)InputController.controlType.FirstPerson) control.FPMode();
         }, Theme.Secondary);
         view.RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -(Theme.SpaceL + 2 * Theme.ButtonHeight + 2 * Theme.SpaceM)), new Vector2(140f, Theme.ButtonHeight), Screens.BottomRight);
-        Screens.Text(controls.Transform, "Hint", "farm-hint-walk", Theme.TextCaption, TextAnchor.MiddleCenter, color: Theme.Paper)
-            .RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(620f, 24f), Screens.BottomCentre);
+        HintPill.AddTo(controls.Transform, "farm-hint-walk");
         control.controlGroup = controls.SceneObject;
         var stick = Widgets.Joystick(canvas.Transform, "Joystick");
         stick.RectTransform.Place(BottomLeft, new Vector2(Theme.SpaceXl + 20f, -(Theme.SpaceXl + 20f)), new Vector2(2 * Theme.JoystickRadius, 2 * Theme.JoystickRadius), BottomLeft);
@@ -249,8 +248,7 @@ public static partial class FarmScenes
         var leave = Screens.Button(group.Transform, "Leave", "farm-leave", () => { }, Theme.Secondary);
         // Under the menu buttons, which stay on while driving.
         leave.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL + MenuButtons * (Theme.ButtonHeight + Theme.SpaceM) + Theme.SpaceL), new Vector2(SideButton, Theme.ButtonHeight));
-        Screens.Text(group.Transform, "Hint", "farm-hint-drive", Theme.TextCaption, TextAnchor.MiddleCenter, color: Theme.Paper)
-            .RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(620f, 24f), Screens.BottomCentre);
+        HintPill.AddTo(group.Transform, "farm-hint-drive");
         group.SceneObject.SetActive(false);
         return new DrivePanel(group.SceneObject, throttle, steering, brake, fuel, buy, leave);
     }

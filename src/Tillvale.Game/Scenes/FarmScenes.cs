@@ -110,7 +110,7 @@ public static partial class FarmScenes
         // Out of seed: the farm's shop, where seed is sold, opens beside the warning.
         var shop = ui.Control.shopGroup;
         manager.goToMap.AddListener(() => shop?.SetActive(true));
-        Visuals.Onboarding.AddTo(engine, ui.Control.salePane);
+        Visuals.Onboarding.AddTo(engine, ui.Control.salePane, ui.Control.actionPane);
         yield return 1f;
     }
 

@@ -13,7 +13,7 @@ public static class Onboarding
 {
     public const int SortOrder = 80;
     public static readonly Vector2 WelcomeSize = new(640f, 400f);
-    public static readonly Vector2 WindowSize = new(600f, 340f);
+    public static readonly Vector2 WindowSize = new(600f, 280f);
     public static readonly string[] WelcomePages = ["start-tutorial-1", "start-tutorial-2", "start-tutorial-3"];
 
     /// <summary>The page objects' names, which are also their keys in the save.</summary>
@@ -60,7 +60,8 @@ public static class Onboarding
 
     /// <summary>
     /// The farm's tutorial window, opened at its start page on the first farm visit. The sale and
-    /// repair pages open the first time <paramref name="salePane"/> or <paramref name="repairPane"/> shows.
+    /// repair pages open the first time <paramref name="salePane"/> or <paramref name="repairPane"/>
+    /// shows, as a tip clear of that pane's buttons.
     /// </summary>
     public static TutorialManager AddTo(Engine engine, SceneObject? salePane = null, SceneObject? repairPane = null)
     {
@@ -68,12 +69,15 @@ public static class Onboarding
         var manager = canvas.SceneObject.AddComponent<TutorialManager>();
         var overlay = Screens.Overlay(canvas.Transform, "Window", close: manager.Close);
         var card = Screens.Card(overlay.Transform, "Card", "tutorial-title", WindowSize);
+        var placement = overlay.AddComponent<GuidePlacement>();
+        placement.scrim = overlay.GetComponent<Image>();
+        placement.card = card.RectTransform;
         manager.mainWindow = overlay;
         manager.startTut = Page(card.Transform, StartPage, "tutorial-start", manager);
         manager.saleTut = Page(card.Transform, SalePage, "tutorial-sale", manager);
         manager.repairTut = Page(card.Transform, RepairPage, "tutorial-repair", manager);
-        OpenOnShow(salePane, manager, manager.saleTut).isSelling = true;
-        OpenOnShow(repairPane, manager, manager.repairTut).isRepairing = true;
+        OpenOnShow(salePane, manager, manager.saleTut, placement).isSelling = true;
+        OpenOnShow(repairPane, manager, manager.repairTut, placement).isRepairing = true;
         return manager;
     }
 
@@ -90,11 +94,24 @@ public static class Onboarding
         return page.SceneObject;
     }
 
-    private static FirstTimeTutorial OpenOnShow(SceneObject? pane, TutorialManager manager, SceneObject page)
+    private static FirstTimeTutorial OpenOnShow(SceneObject? pane, TutorialManager manager, SceneObject page, GuidePlacement placement)
     {
         var trigger = (pane ?? manager.SceneObject).AddComponent<FirstTimeTutorial>();
-        if (pane is null) trigger.Enabled = false;
-        else trigger.customEvent.AddListener(() => manager.Open(page));
+        if (pane is null)
+        {
+            trigger.Enabled = false;
+            return trigger;
+        }
+        trigger.customEvent.AddListener(() =>
+        {
+            // A pane opened by key behind the open window waits for its page until it opens again.
+            if (manager.mainWindow is { ActiveSelf: true }) return;
+            placement.Beside(pane);
+            manager.Open(page);
+        });
+        var closes = pane.AddComponent<GuidePane>();
+        closes.placement = placement;
+        closes.manager = manager;
         return trigger;
     }
 }

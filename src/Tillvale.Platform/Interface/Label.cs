@@ -57,6 +57,13 @@ public class Label : Graphic
         return TextLayout.PreferredHeight(Spans(), ScreenRect.Width, FontSize * scale, Wrap, measurer) / scale;
     }
 
+    /// <summary>The width the text needs on one line, in reference units.</summary>
+    public float PreferredWidth()
+    {
+        var scale = RectTransform.Scale;
+        return TextLayout.PreferredWidth(Spans(), FontSize * scale, System.Measurer) / scale;
+    }
+
     protected override void OnEnable()
     {
         if (!listening)

@@ -3,13 +3,14 @@ using System.Numerics;
 using Tillvale.Desktop.Tests.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 
 namespace Tillvale.Desktop.Tests.GameFlow;
 
 /// <summary>
 /// A new player in the real window: a new game, the welcome pages on the map to the first farm and its
-/// guide, the daily reward claimed with its bonus on the farm, back to the main menu where Continue now
+/// guide, the guide's repair page over the farmhouse's pane, the daily reward claimed with its bonus on the farm, back to the main menu where Continue now
 /// works, and the settings with the reminder switch. Clicks are found by walking the path headless first.
 /// </summary>
 [Collection(RepairPath.Collection)]
@@ -18,6 +19,14 @@ public sealed class NewPlayerWindowTests : IDisposable
     private const string Clock = "2026-03-10T10:00:00.0000000+00:00";
     private const string Welcome = "Start Tutorial/Welcome/Card";
     private const string Calendar = "Daily Reward/Calendar/Card";
+
+    /// <summary>A drag across the view that turns the player round (0.25 degrees a pixel).</summary>
+    private static readonly Vector2 TurnFrom = new(1000f, 420f);
+    private static readonly Vector2 TurnTo = new(280f, 420f);
+    private const float TurnSeconds = 0.6f;
+
+    private static string PathOf(Tillvale.Platform.Scenes.SceneObject o) =>
+        o.Transform.Parent is { } parent ? PathOf(parent.SceneObject) + "/" + o.Name : o.Name;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-new-player-" + Guid.NewGuid().ToString("N"));
 
@@ -54,6 +63,23 @@ public sealed class NewPlayerWindowTests : IDisposable
             host.Tap(new Vector2(centre.X, host.Input.ScreenSize.Y - centre.Y));
             host.Step(5);
         }
+        bool Shown(string path) => host.Engine.AllObjects(true).Any(o => o.ActiveInHierarchy && PathOf(o) == path);
+        // As the script's drag does it: press, a move on each of its frames, release.
+        void Drag(Vector2 from, Vector2 to)
+        {
+            var frames = (int)MathF.Ceiling(TurnSeconds * 60f);
+            Vector2 Up(Vector2 p) => new(p.X, host.Input.ScreenSize.Y - p.Y);
+            host.Input.MoveMouse(Up(from));
+            host.Input.PressMouse(MouseButton.Left);
+            for (var f = 1; f <= frames; f++)
+            {
+                host.Step();
+                host.Input.MoveMouse(Up(Vector2.Lerp(from, to, (float)f / frames)));
+            }
+            host.Step();
+            host.Input.ReleaseMouse(MouseButton.Left);
+            host.Step(5);
+        }
         void Wait(string scene) => Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600), scene + " did not open");
 
         host.Engine.Scenes.Load(0);
@@ -69,6 +95,17 @@ public sealed class NewPlayerWindowTests : IDisposable
         Wait(SceneNames.Map01);
         host.Step(5);
         Click("got it", "Tutorial/Window/Card/Tutorial Page Start/Got It");
+        // Turn round to the farmhouse behind the player and use it: the guide's repair page comes with its pane.
+        Drag(TurnFrom, TurnTo);
+        host.PressKey(Key.E);
+        host.Step(5);
+        Assert.True(Shown("UIGroup/Action Pane"), "the farmhouse is not in reach");
+        Assert.True(Shown("Tutorial/Window/Card/Tutorial Page Repair"));
+        Click("repair", "UIGroup/Action Pane/Buttons/Repair");
+        Assert.True(Shown("UIGroup/Repair Pane"));
+        Assert.False(Shown("Tutorial/Window"));
+        Click("done", "UIGroup/Repair Pane/Done");
+        Click("close pane", "UIGroup/Action Pane/Buttons/Close");
         Click("daily reward", "UIGroup/Menu Group/Daily Reward");
         Click("claim", Calendar + "/Day 1/Inner/Claim");
         Click("bonus", Calendar + "/Day 1/Inner/Bonus");
@@ -109,6 +146,18 @@ public sealed class NewPlayerWindowTests : IDisposable
             $"screenshot {Shot("farm-guide")}",
             At("got it"),
             "wait 10 frames",
+            string.Create(CultureInfo.InvariantCulture, $"drag {TurnFrom.X} {TurnFrom.Y} {TurnTo.X} {TurnTo.Y} {TurnSeconds}"),
+            "wait 5 frames",
+            "key press E",
+            "wait 10 frames",
+            $"screenshot {Shot("repair-tip")}",
+            At("repair"),
+            "wait 10 frames",
+            $"screenshot {Shot("repairing")}",
+            At("done"),
+            "wait 10 frames",
+            At("close pane"),
+            "wait 10 frames",
             At("daily reward"),
             "wait 10 frames",
             $"screenshot {Shot("calendar")}",
@@ -142,7 +191,7 @@ public sealed class NewPlayerWindowTests : IDisposable
             "the farm did not lead back to the main menu");
         Assert.Contains("Sceduling notification to ", output);
 
-        var shots = new[] { "menu-new", "welcome-1", "welcome-3", "farm-guide", "calendar", "claimed", "bonus", "menu-continue", "calendar-waiting", "settings" }
+        var shots = new[] { "menu-new", "welcome-1", "welcome-3", "farm-guide", "repair-tip", "repairing", "calendar", "claimed", "bonus", "menu-continue", "calendar-waiting", "settings" }
             .ToDictionary(n => n, n => Picture.Load(Shot(n)));
         Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 300, "a screen is nearly blank"));
         Assert.InRange(shots["calendar"].FractionDifferentFrom(shots["claimed"]), 0.0005, 0.2);
@@ -153,6 +202,7 @@ public sealed class NewPlayerWindowTests : IDisposable
         Assert.Equal(1L, keys["Small Farmowner"]);
         Assert.Equal(1L, keys["FirstTimeInGame"]);
         Assert.Equal(1L, keys["firstTimeTut"]);
+        Assert.Equal(1L, keys["Tutorial Page Repair"]);
         Assert.Equal(20000.0 + 2 * 500, keys["FarmerCash"]);
         Assert.Contains("\"day\":1", (string)keys["DR_DATA"]);
         Assert.Contains("svd-ntf-key", keys.Keys);

@@ -1,10 +1,14 @@
+using System.Numerics;
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
+using Tillvale.Game.Tests.Farm;
 using Tillvale.Game.Visuals;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
+using static Tillvale.Game.Tests.Restoration.RestorationFixture;
 
 namespace Tillvale.Game.Tests.Visuals;
 
@@ -162,5 +166,95 @@ public class OnboardingTests
             pane.SetActive(true);
         }
         Assert.Equal(2, raised);
+    }
+
+    /// <summary>Walks up to the barn's side wall or the first farm's tin pile and presses Use, which opens its pane.</summary>
+    private static (HeadlessHost Host, string Pane, string Page, string Act) ToFirstPane(bool junk, bool firstVisit = false)
+    {
+        var host = FarmFixture.Open(junk ? 1 : 0, beforeStart: e => e.Prefs.SetInt(TutorialManager.FirstTimeKey, firstVisit ? 0 : 1));
+        if (junk)
+        {
+            var tin = host.Engine.AllObjects(includeInactive: true).Single(o => o.Name == "Tin Pile" && o.GetComponent<ObjectSale>() is not null);
+            var at = tin.Transform.Position + new Vector3(0f, 0.3f, 0f);
+            StandFacing(host, at, Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z)), 3f);
+        }
+        else
+        {
+            var (point, outward) = SideWall(host, "Barn");
+            StandFacing(host, point, outward, 3f);
+        }
+        if (firstVisit) host.PressKey(Key.E);
+        else Click(host, Use);
+        return junk
+            ? (host, Root + "Sale Pane", Onboarding.SalePage, Root + "Sale Pane/Sell")
+            : (host, Root + "Action Pane", Onboarding.RepairPage, Actions + "Repair");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstWorkPaneBringsItsPageAsATipClearOfTheButtonsItTalksAboutAndActingClosesIt(bool junk)
+    {
+        var (host, pane, page, act) = ToFirstPane(junk);
+        using (host)
+        {
+            Assert.True(host.Shown(pane));
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
+            Assert.Equal(1, host.Engine.Prefs.GetInt(page));
+            Ui.ForceLayout(host.Engine);
+            var card = host.Find<RectTransform>(OnboardingPath.Guide + "/Card").ScreenRect;
+            foreach (var other in new[] { pane, Root + "Status Pane" })
+            {
+                var overlap = card.Intersect(host.Find<RectTransform>(other).ScreenRect);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the guide {card} covers {other}");
+            }
+            var scrim = host.Find<Image>(OnboardingPath.Guide);
+            Assert.Equal((0f, false), (scrim.Color.A, scrim.RaycastTarget));
+
+            // The player reads it and clicks the pane's button at once; the tip goes with its pane.
+            var cash = PlayerProfile.Instance!.profile.cash;
+            Click(host, act);
+            Assert.False(host.Shown(pane));
+            Assert.False(host.Shown(OnboardingPath.Guide));
+            if (junk) Assert.Equal(cash + 35f, PlayerProfile.Instance!.profile.cash);
+            else Assert.True(host.Shown(Root + "Repair Pane"));
+            // Once closed, the window is a window of its own again.
+            Assert.Equal((Theme.Scrim, true), (scrim.Color, scrim.RaycastTarget));
+        }
+    }
+
+    [Fact]
+    public void TheRepairPageComesOnceAndAReturningPlayerWorksWithoutIt()
+    {
+        var (host, pane, _, _) = ToFirstPane(junk: false);
+        using (host)
+        {
+            Click(host, Actions + "Close");
+            Assert.False(host.Shown(OnboardingPath.Guide));
+            Click(host, Use);
+            Assert.True(host.Shown(pane));
+            Assert.False(host.Shown(OnboardingPath.Guide));
+            Click(host, Actions + "Repair");
+            Click(host, Root + "Repair Pane/Done");
+            Assert.True(host.Shown(pane));
+            Assert.False(host.Shown(OnboardingPath.Guide));
+        }
+    }
+
+    [Fact]
+    public void APaneOpenedByKeyBehindTheStartPageLeavesItAloneAndBringsItsPageNextTime()
+    {
+        var (host, pane, page, _) = ToFirstPane(junk: false, firstVisit: true);
+        using (host)
+        {
+            Assert.True(host.Shown(pane));
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{Onboarding.StartPage}"));
+            Assert.False(host.Find<RectTransform>($"{OnboardingPath.Guide}/Card/{page}").SceneObject.ActiveSelf);
+            Assert.True(host.Find<Image>(OnboardingPath.Guide).RaycastTarget);
+            host.CloseGuide();
+            Click(host, Actions + "Close");
+            Click(host, Use);
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
+        }
     }
 }
