@@ -14,6 +14,7 @@ namespace Tillvale.Desktop.Tests.Interface;
 /// the text's atlas so they go in the same draw), and none of it may change the picture: its frame
 /// must match, pixel for pixel, the same draw list painted plainly, every rectangle whole.
 /// </summary>
+[Collection(VirtualScreen.InProcessWindow)]
 public sealed class InterfacePainterTests
 {
     private const int Width = 1280;
