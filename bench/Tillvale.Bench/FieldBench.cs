@@ -115,10 +115,19 @@ public class RipeFarmWindowBench
     [GlobalSetup]
     public void Setup()
     {
+        (host, renderer, starts) = Open("ripe farm bench");
+        Frame();
+        var plots = FarmManager.instance!.farmFields.Sum(f => f.Width * f.Height);
+        Console.WriteLine($"// {plots} plots, all ripe: {renderer.DrawCalls} draw calls a frame.");
+    }
+
+    /// <summary>The working farm in a window, seen from the tractor's follow camera.</summary>
+    internal static (HeadlessHost, RaylibRenderer, (Transform, Vector3, Quaternion)[]) Open(string title)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "ripe farm bench");
+        Raylib.InitWindow(Width, Height, title);
         Raylib.SetTargetFPS(0);
-        (host, starts) = FieldWorkBench.Start();
+        var (host, starts) = FieldWorkBench.Start();
         host.Input.ScreenSize = new Vector2(Width, Height);
         var farm = FarmManager.instance!;
         var input = host.Engine.FindWithTag(FarmScenes.PlayerTag)!.GetComponent<InputController>()!;
@@ -126,11 +135,9 @@ public class RipeFarmWindowBench
         input.SetTarget(farm.tractorPosition!.SceneObject);
         host.Engine.FindFirst<UIControl>()!.DriveMode();
         host.Step(30);
-        renderer = new RaylibRenderer(host.Engine.Log);
+        var renderer = new RaylibRenderer(host.Engine.Log);
         host.Engine.Renderer = renderer;
-        Frame();
-        var plots = farm.farmFields.Sum(f => f.Width * f.Height);
-        Console.WriteLine($"// {plots} plots, all ripe: {renderer.DrawCalls} draw calls a frame.");
+        return (host, renderer, starts);
     }
 
     [IterationSetup]

@@ -333,13 +333,16 @@ internal static class ShaderSources
         uniform vec4 _Color;
         uniform vec4 _SplatColor;
         uniform float _Tiling;
+        uniform vec4 _SplatRect;
         void main()
         {
             vec2 tiled = fragTexCoord * max(_Tiling, 0.0001);
             vec4 ground = texture(_MainTex, tiled) * _Color;
-            vec4 track = texture(_SplatTex, tiled) * _SplatColor;
-            float amount = clamp(texture(_Splat, fragTexCoord).r, 0.0, 1.0);
-            vec4 albedo = mix(ground, track, amount) * fragColor;
+            vec2 splatAt = _SplatRect.z > 0.0 ? (fragPosition.xz - _SplatRect.xy) * _SplatRect.zw : fragTexCoord;
+            float amount = clamp(texture(_Splat, splatAt).r, 0.0, 1.0);
+            // Most ground has no track: the track texture is read only where there is one.
+            vec4 albedo = amount > 0.0 ? mix(ground, texture(_SplatTex, tiled) * _SplatColor, amount) : ground;
+            albedo *= fragColor;
             finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
         }
         """;
@@ -445,6 +448,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 _Coordinate;
+        uniform vec4 _From;
         uniform float _Size;
         uniform float _Intensity;
         uniform vec4 _Color;
@@ -452,8 +456,15 @@ internal static class ShaderSources
         void main()
         {
             vec4 source = texture(texture0, fragTexCoord);
-            float d = distance(fragTexCoord, _Coordinate.xy);
-            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity;
+            vec2 end = _Coordinate.xy;
+            vec2 start = _From.x < 0.0 ? end : _From.xy;
+            vec2 along = end - start;
+            float length2 = dot(along, along);
+            float t = length2 > 0.0 ? dot(fragTexCoord - start, along) / length2 : 1.0;
+            float d = distance(fragTexCoord, start + along * clamp(t, 0.0, 1.0));
+            // A stroke leaves out the round start the stroke before it ended with.
+            float covered = length2 > 0.0 && t < 0.0 ? 0.0 : 1.0;
+            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity * covered;
             finalColor = clamp(source + _Color * stamp, 0.0, 1.0);
         }
         """;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tillvale.Game.Driving;
 using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Game.Art;
@@ -10,6 +11,9 @@ namespace Tillvale.Game.Art;
 /// </summary>
 public sealed class CropModels
 {
+    /// <summary>The ground materials' world rectangle of their track map.</summary>
+    public const string SplatRect = "_SplatRect";
+
     /// <summary>Side of a plot, metres.</summary>
     public const float PlotSize = 1.5f;
 
@@ -26,6 +30,10 @@ public sealed class CropModels
     public static readonly Color RipeWheat = new(0.93f, 0.76f, 0.36f);
     public static readonly Color RipeCorn = new(0.82f, 0.68f, 0.4f);
 
+    /// <summary>Soil pressed by a tyre: darker and smoother than the ground around it.</summary>
+    public static readonly Color TrackSoil = new(0.3f, 0.21f, 0.14f);
+    public static readonly Color TrackSoilLight = new(0.4f, 0.29f, 0.19f);
+
     public Mesh GroundMesh { get; }
     public Material[] Ground { get; }
     public Material[] CornMaterials { get; }
@@ -36,13 +44,16 @@ public sealed class CropModels
     public CropModels(int seed)
     {
         GroundMesh = ProceduralMeshes.Plane(PlotSize, PlotSize);
+        var track = ProceduralTextures.Noise(TrackSoil, TrackSoilLight, 64, 6, seed + 5);
+        // Until a track map is laid over them the grounds show no tracks (a missing map reads as white: all track).
+        var noTracks = ProceduralTextures.Paint("no tracks", 4, (_, _) => Color.Black);
         Ground =
         [
-            GroundMaterial("untouched ground", Untouched(seed)),
-            GroundMaterial("worked ground", Furrows(DrySoil, seed, seeds: false)),
-            GroundMaterial("sown ground", Furrows(DrySoil * 0.9f, seed, seeds: true)),
-            GroundMaterial("sown wet ground", Furrows(WetSoil, seed, seeds: true)),
-            GroundMaterial("wet ground", Furrows(WetSoil, seed, seeds: false)),
+            GroundMaterial("untouched ground", Untouched(seed), track, noTracks),
+            GroundMaterial("worked ground", Furrows(DrySoil, seed, seeds: false), track, noTracks),
+            GroundMaterial("sown ground", Furrows(DrySoil * 0.9f, seed, seeds: true), track, noTracks),
+            GroundMaterial("sown wet ground", Furrows(WetSoil, seed, seeds: true), track, noTracks),
+            GroundMaterial("wet ground", Furrows(WetSoil, seed, seeds: false), track, noTracks),
         ];
         WheatMaterials = PlantMaterials("wheat", RipeWheat);
         CornMaterials = PlantMaterials("corn", RipeCorn);
@@ -67,7 +78,19 @@ public sealed class CropModels
         ];
     }
 
-    private static Material GroundMaterial(string name, Texture texture) => new(Shader.Standard, name) { MainTexture = texture };
+    /// <summary>Lays the grounds' track map over a world rectangle (x, z at its low corner; width and depth).</summary>
+    public void LayTracks(Vector2 corner, Vector2 size)
+    {
+        foreach (var ground in Ground) ground.SetVector(SplatRect, new Vector4(corner.X, corner.Y, 1f / size.X, 1f / size.Y));
+    }
+
+    private static Material GroundMaterial(string name, Texture texture, Texture track, Texture noTracks)
+    {
+        var material = new Material(Shader.SplatGround, name) { MainTexture = texture };
+        material.SetTexture("_SplatTex", track);
+        material.SetTexture(WheelTracks.SplatProperty, noTracks);
+        return material;
+    }
 
     /// <summary>By crop index: none, tillering dry, tillering wet, stem extension, heading, ripe. The colour is in the texture, the shape in the mesh.</summary>
     private static Material[] PlantMaterials(string crop, Color ripe) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.UI;
@@ -34,12 +35,12 @@ public static class FarmsteadInterface
         control.statusPane = StatusPane(canvas, collision, info);
         control.actionPane = ActionPane(canvas, control, collision, info);
         collision.actionPane = control.actionPane;
-        control.repairPane = Hint(canvas, "Repair Pane", "Click the piece to hammer it back together", "Done", () =>
+        control.repairPane = Hint(canvas, "Repair Pane", "farm-work-repair-hint", "Done", "ui-done", () =>
         {
             collision.OffRepair();
             collision.ActionPaneTrigger();
         }).SceneObject;
-        var painting = Hint(canvas, "Painting", "Drag over the view to roll the paint on", "Stop", () =>
+        var painting = Hint(canvas, "Painting", "farm-work-paint-hint", "Stop", "farm-work-paint-stop", () =>
         {
             collision.OffRepaint();
             collision.ActionPaneTrigger();
@@ -88,44 +89,44 @@ public static class FarmsteadInterface
         var list = row.SceneObject.AddComponent<HorizontalList>();
         list.Spacing = Theme.SpaceM;
         list.ChildAlignment = ListAlignment.Center;
-        Button Add(string name, Action onClick, ColorBlock? style = null)
+        Button Add(string name, string term, Action onClick, ColorBlock? style = null)
         {
-            var b = Widgets.Button(row.Transform, name, name, onClick, style);
+            var b = Screens.Button(row.Transform, name, term, onClick, style);
             b.RectTransform.SizeDelta = new Vector2(ActionButtonWidth, Theme.ButtonHeight);
             return b;
         }
-        collision.repairBtn = Add("Repair", () =>
+        collision.repairBtn = Add("Repair", "farm-work-repair", () =>
         {
             collision.Repair();
             control.RepairPane();
         });
-        collision.repaintBtn = Add("Paint", () =>
+        collision.repaintBtn = Add("Paint", "farm-work-paint", () =>
         {
             collision.SetPaintShop();
             control.RepaintPane();
         });
-        collision.replaceBtn = Add("Replace", control.ReplacePane, Theme.Secondary);
-        Add("Save", () =>
+        collision.replaceBtn = Add("Replace", "farm-work-replace", control.ReplacePane, Theme.Secondary);
+        Add("Save", "farm-work-save", () =>
         {
             collision.SavePropertyStatus();
             info.Saved();
         }, Theme.Secondary);
-        Add("Close", control.FPMode, Theme.Secondary);
+        Add("Close", "ui-close", control.FPMode, Theme.Secondary);
         var saved = Widgets.Panel(pane.Transform, "Saved");
         saved.RectTransform.Place(Screens.TopCentre, new Vector2(0f, -44f), new Vector2(160f, 36f), Screens.TopCentre);
-        Widgets.Label(saved.Transform, "Text", "Saved", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch();
+        Screens.Text(saved.Transform, "Text", "farm-work-saved", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, color: Theme.TractorGreen).RectTransform.Stretch();
         info.saved = saved.SceneObject;
         saved.SceneObject.SetActive(false);
         return pane.SceneObject;
     }
 
     /// <summary>A small pane at the bottom with a hint and one button.</summary>
-    private static Image Hint(Transform parent, string name, string hint, string button, Action onClick)
+    private static Image Hint(Transform parent, string name, string hint, string button, string buttonTerm, Action onClick)
     {
         var pane = Pane(parent, name, new Vector2(620f, 96f), Theme.SpaceL);
-        Widgets.Label(pane.Transform, "Hint", hint, Theme.TextBody, Theme.Ink, TextAnchor.MiddleLeft)
+        Screens.Text(pane.Transform, "Hint", hint, Theme.TextBody, TextAnchor.MiddleLeft, color: Theme.Ink)
             .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 0f), new Vector2(420f, 60f), new Vector2(0f, 0.5f));
-        Widgets.Button(pane.Transform, button, button, onClick)
+        Screens.Button(pane.Transform, button, buttonTerm, onClick)
             .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceL, 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
         return pane;
     }
@@ -135,7 +136,7 @@ public static class FarmsteadInterface
     {
         var card = Widgets.Panel(parent, "Paint Shop");
         card.RectTransform.Place(Screens.Centre, new Vector2(0f, 40f), new Vector2(ShopWidth, ShopHeight), Screens.Centre);
-        Widgets.Label(card.Transform, "Title", "Paint Shop", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleCenter, bold: true)
+        Screens.Text(card.Transform, "Title", "paint-shop-title", Theme.TextTitle, TextAnchor.MiddleCenter, bold: true, color: Theme.Ink)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0f, Theme.SpaceM), new Vector2(400f, 40f), Screens.TopCentre);
 
         var template = Widgets.Rect(card.Transform, "Paint Entry");
@@ -172,12 +173,12 @@ public static class FarmsteadInterface
         shop.entryTemplate = template.SceneObject;
         shop.priceText = price.SceneObject;
 
-        Widgets.Button(card.Transform, "Roll On", "Roll On", () =>
+        Screens.Button(card.Transform, "Roll On", "paint-shop-roll-on", () =>
         {
             collision.Repaint();
             if (collision.repaintMode) control.PaintMode();
         }).RectTransform.Place(Screens.BottomCentre, new Vector2(-90f, -Theme.SpaceL), new Vector2(160f, Theme.ButtonHeight), Screens.BottomCentre);
-        Widgets.Button(card.Transform, "Back", "Back", collision.ActionPaneTrigger, Theme.Secondary)
+        Screens.Button(card.Transform, "Back", "ui-back", collision.ActionPaneTrigger, Theme.Secondary)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(90f, -Theme.SpaceL), new Vector2(160f, Theme.ButtonHeight), Screens.BottomCentre);
         return card.SceneObject;
     }
@@ -191,14 +192,14 @@ public static class FarmsteadInterface
         control.replaceNameText.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, Theme.SpaceM), new Vector2(360f, 40f));
         control.replacementDeliveryTimeText = Widgets.Label(pane.Transform, "Delivery", "", Theme.TextBody, Theme.InkSoft, TextAnchor.MiddleLeft).SceneObject;
         control.replacementDeliveryTimeText.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, 56f), new Vector2(360f, 32f));
-        Widgets.Button(pane.Transform, "Back", "Back", collision.ActionPaneTrigger, Theme.Secondary)
+        Screens.Button(pane.Transform, "Back", "ui-back", collision.ActionPaneTrigger, Theme.Secondary)
             .RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, Theme.SpaceM), new Vector2(120f, 48f), Screens.TopRight);
 
         var buy = Widgets.Rect(pane.Transform, "Buy");
         buy.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(588f, Theme.ButtonHeight), Screens.BottomCentre);
         control.replacementPriceText = Widgets.Label(buy.Transform, "Price", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true).SceneObject;
         control.replacementPriceText.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), new Vector2(0f, 0.5f));
-        Widgets.Button(buy.Transform, "Order", "Order", () =>
+        Screens.Button(buy.Transform, "Order", "replace-order", () =>
         {
             collision.Replace();
             if (collision.isReplacing) control.ReplacePane();
@@ -209,7 +210,7 @@ public static class FarmsteadInterface
         instant.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceL), new Vector2(588f, Theme.ButtonHeight), Screens.BottomCentre);
         control.replacementTimerText = Widgets.Label(instant.Transform, "Timer", "", Theme.TextTitle, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true).SceneObject;
         control.replacementTimerText.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 44f), new Vector2(0f, 0.5f));
-        Widgets.Button(instant.Transform, "Deliver Now", "Deliver Now", collision.ReplaceSkip)
+        Screens.Button(instant.Transform, "Deliver Now", "replace-deliver-now", collision.ReplaceSkip)
             .RectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
         control.replaceInstantPane = instant.SceneObject;
         buy.SceneObject.SetActive(false);
@@ -225,12 +226,12 @@ public static class FarmsteadInterface
         info.names.Add(name);
         info.price = Widgets.Label(pane.Transform, "Price", "", Theme.TextButton, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true);
         info.price.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 20f), new Vector2(240f, 32f), new Vector2(0f, 0.5f));
-        Widgets.Button(pane.Transform, "Sell", "Sell", () =>
+        Screens.Button(pane.Transform, "Sell", "junk-sell", () =>
         {
             collision.SellItem();
             control.FPMode();
         }).RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-(Theme.SpaceL + 140f + Theme.SpaceM), 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
-        Widgets.Button(pane.Transform, "Close", "Close", control.FPMode, Theme.Secondary)
+        Screens.Button(pane.Transform, "Close", "ui-close", control.FPMode, Theme.Secondary)
             .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceL, 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
         return pane.SceneObject;
     }
@@ -276,11 +277,13 @@ public static class FarmsteadInterface
         var buttons = control.menuGroup?.Transform.Children.Count ?? 0;
         var top = Hud.BarHeight + 3 * Theme.SpaceL + buttons * (Theme.ButtonHeight + Theme.SpaceM);
         panel.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(DecorPanelWidth, 128f));
-        Widgets.Label(panel.Transform, "Title", "Farm value", Theme.TextCaption, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true)
+        Screens.Text(panel.Transform, "Title", "decor-farm-value", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true, color: Theme.InkSoft)
             .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(176f, 24f));
         var value = Widgets.Label(panel.Transform, "Value", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         value.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, 28f), new Vector2(176f, 32f));
-        var upgrade = Widgets.Button(panel.Transform, "Decorate", "Decorate $1000", () => { });
+        var upgrade = Screens.Button(panel.Transform, "Decorate", "decor-upgrade", () => { });
+        Widgets.Label(upgrade.Transform, "Price", "$" + DecorManager.LevelPrice.ToString(CultureInfo.InvariantCulture), Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight)
+            .RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
         upgrade.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(DecorPanelWidth - 2 * Theme.SpaceS, 52f), Screens.BottomCentre);
         var decor = engine.Create("Decor Manager").AddComponent<DecorManager>();
         decor.decorLeveledObjects = levels;

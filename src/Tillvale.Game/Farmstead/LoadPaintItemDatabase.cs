@@ -54,7 +54,7 @@ public sealed class LoadPaintItemDatabase : Component
         if (GetComponent<ToggleGroup>()?.ActiveToggles().FirstOrDefault() is not { } on) return;
         if (on.GetComponent<ItemToggleFields>()?.sPaint is not { } paint) return;
         if (priceText?.GetComponent<Label>() is { } label)
-            label.Text = "<color=\"lime\">Cost:</color> $" + paint.price.ToString(CultureInfo.CurrentCulture);
+            label.Text = "<color=\"lime\">" + Engine.Localization.Translate("paint-cost") + "</color> $" + paint.price.ToString(CultureInfo.CurrentCulture);
         ShopController.SelectStructurePaint(paint);
         if (Live(EconomicManager.instance)) EconomicManager.instance.choosedPaint = paint.paintName;
         if (Live(ItemDatabase.instance)) ItemDatabase.instance.currentItem = paint.id;

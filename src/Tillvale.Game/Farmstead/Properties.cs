@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Fields;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -12,7 +13,7 @@ namespace Tillvale.Game.Farmstead;
 /// base tint, and a two-layer paint on its own material (base and paint mixed by the coverage).
 /// Its state is stored under its name, its x position and the farm.
 /// </summary>
-public sealed class Properties : Component, IReplaceable
+public sealed class Properties : Component, IReplaceable, IConditionSource
 {
     public const string MainTex = "_MainTex";
     public const string Colour = "_Colour";
@@ -58,6 +59,7 @@ public sealed class Properties : Component, IReplaceable
     float IReplaceable.replaceTimer => (float)replaceTimer.TotalSeconds;
     float IReplaceable.replacementDeliveryTime => replacementDeliveryTime;
     float IReplaceable.replacementPrice => replacementPrice;
+    float IConditionSource.Condition => condition;
 
     /// <summary>The object's own material, copied from the shared one on first use.</summary>
     private Material? Material => (renderer ?? GetComponent<MeshRenderer>())?.Material;

@@ -33,7 +33,7 @@ public sealed class WorkPaneInfo : Component
             if (price is not null && target.GetComponent<ObjectSale>()?.saleable is { } s) price.Text = "$" + s.cost.ToString(CultureInfo.CurrentCulture);
         }
         if (coverage is not null && collision?.propertiesEl is { } p)
-            coverage.Text = "Covered " + Math.Min(100f, p.GetBlendWeight() * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
+            coverage.Text = Engine.Localization.Translate("paint-covered") + " " + Math.Min(100f, p.GetBlendWeight() * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";
         if (savedLeft <= 0f) return;
         savedLeft -= Engine.Time.UnscaledDeltaTime;
         if (savedLeft <= 0f) saved?.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillvale.Game.Economy;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
@@ -33,6 +34,16 @@ public sealed class FarmCrop : Component
     public const string SeederTag = "Seeder-Attachment";
     public const string SprayerTag = "Sprayer-Attachment";
     public const string HarvestTag = "Harvest-Attachment";
+
+    /// <summary>Tag of a machine's wheel: where one rolls into a plot of grown plants, they are flattened.</summary>
+    public const string WheelTag = "Machine-Wheel";
+
+    /// <summary>Plants from this crop index on (stem extension, heading, ripe) are tall enough to be flattened.</summary>
+    public const int FlattenFrom = 3;
+
+    /// <summary>Height of flattened plants, as a share of their standing height.</summary>
+    public const float FlattenedHeight = 0.22f;
+
     public const string NoPlant = "0";
     public const string Corn = "corn";
     public const string Wheat = "wheat";
@@ -53,6 +64,9 @@ public sealed class FarmCrop : Component
     public float StageTime = DefaultStageTime;
     public CropStages currentCropStage = CropStages.normal;
     public string plantType = NoPlant;
+
+    /// <summary>A wheel has flattened the plants; they lie flat through later stages until the harvest. Not stored.</summary>
+    public bool flattened;
 
     /// <summary>(crop material index, ground material index) by stage value.</summary>
     public static readonly int[,] cropStages2D =
@@ -159,6 +173,24 @@ public sealed class FarmCrop : Component
         {
             Reap();
         }
+        else if (tag == WheelTag)
+        {
+            Flatten();
+        }
+    }
+
+    /// <summary>Lays grown plants flat under a wheel; the plot keeps its stage, its plant and its harvest.</summary>
+    private void Flatten()
+    {
+        if (flattened || cropStages2D[(int)currentCropStage, 0] < FlattenFrom) return;
+        flattened = true;
+        foreach (var renderer in crops) renderer.Transform.LocalScale = new Vector3(1f, FlattenedHeight, 1f);
+    }
+
+    private void StandUp()
+    {
+        flattened = false;
+        foreach (var renderer in crops) renderer.Transform.LocalScale = Vector3.One;
     }
 
     private void StartDrying(CropStages source, CropStages destination)
@@ -172,6 +204,7 @@ public sealed class FarmCrop : Component
     {
         StopRoutine(drying);
         drying = null;
+        StandUp();
         SetCropStage(CropStages.plowed);
         SetGroundStage(0);
         if (Live(EconomicManager.instance))

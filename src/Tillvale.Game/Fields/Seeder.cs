@@ -13,10 +13,17 @@ namespace Tillvale.Game.Fields;
 /// </summary>
 public sealed class Seeder : Component
 {
-    public const float SeedHeight = 1f;
+    /// <summary>A seed is laid on the solid ground found straight under the seeder within this many metres up or down.</summary>
+    public const float GroundReach = 1f;
 
     public bool validPosition;
     public bool validLocation;
+
+    /// <summary>Height of a placed seed above that ground.</summary>
+    public float seedLift;
+
+    /// <summary>Layers that count as the ground under a seed (the machines' own should not).</summary>
+    public int groundMask = Layers.DefaultRaycastMask;
 
     private readonly List<Collider> found = new();
 
@@ -49,14 +56,22 @@ public sealed class Seeder : Component
         if (other.CompareTag(SingleCrop.CropGround)) validLocation = false;
     }
 
-    /// <summary>Places one seed under the seeder, turned at random about the vertical.</summary>
+    /// <summary>
+    /// Places one seed under the seeder, turned at random about the vertical. The seed sits on the
+    /// ground under the seeder (at the seeder's own height where none is found), wherever the
+    /// field lies. A crop taken back from the pool starts again as a dry seed, whatever it had grown into.
+    /// </summary>
     public void AddSkidMark()
     {
         if (!Live(ObjectPooler.Instance)) return;
         var turn = Engine.Random.Range(-1f, 1f);
         var at = Transform.Position;
-        var seed = ObjectPooler.Instance.SpawnFromPool(SingleCrop.PoolTag, new Vector3(at.X, SeedHeight, at.Z), Rotations.FromEuler(0f, turn, 0f));
+        if (PhysicsWorld.Of(Engine).Raycast(new Ray(at + Vector3.UnitY * GroundReach, -Vector3.UnitY), out var ground, 2f * GroundReach, groundMask, hitTriggers: false))
+            at = ground.Point;
+        var seed = ObjectPooler.Instance.SpawnFromPool(SingleCrop.PoolTag, at + new Vector3(0f, seedLift, 0f), Rotations.FromEuler(0f, turn, 0f));
         if (seed is null) return;
+        seed.Tag = SingleCrop.Seed;
+        SingleCrop.Glow(seed, Color.Black);
         SingleCrop.Show(seed, SingleCrop.Plant1, false);
         SingleCrop.Show(seed, SingleCrop.Plant2, false);
         SingleCrop.Show(seed, SingleCrop.SeedPart, true);

@@ -60,6 +60,7 @@ public static partial class FarmScenes
         var harvesterMount = HarvesterMount(engine, harvester, templates.Transform);
         SingleCropPool(engine, templates.Transform);
         WheelMarks(engine, tractor, harvester);
+        FieldTracks(engine, fields, terrain, looks, tractor, harvester);
         var tutorial = Tutorial(engine, tractor, tractorMount, fields, control, input);
         MachineFieldPane(control, tractor, tractorMount, harvesterMount);
         return new FieldWorkSetup(fields, tractorMount, harvesterMount, tutorial);
@@ -209,7 +210,10 @@ public static partial class FarmScenes
         box.IsTrigger = true;
         box.Size = ImplementVolume;
         box.Center = new Vector3(0f, ImplementVolume.Y / 2f, -ImplementReach);
-        o.AddComponent<Seeder>();
+        var seeder = o.AddComponent<Seeder>();
+        seeder.seedLift = TrackSurfaceLift;
+        seeder.groundMask = Layers.DefaultRaycastMask & ~(1 << PlayerLayer(engine)) & ~(1 << engine.Layers.Define(CropGroundLayer));
+        o.AddComponent<SeedDrill>().seeder = seeder;
         var body = engine.Create("Seeder Body", o.Transform);
         body.AddComponent<MeshFilter>().Mesh = ImplementModels.Seeder();
         body.AddComponent<MeshRenderer>().SharedMaterial = Props.VertexColour();
@@ -217,30 +221,38 @@ public static partial class FarmScenes
         return o;
     }
 
-    /// <summary>The "Farm-Crop" pool: single crops with two plant parts and a seed.</summary>
+    private static readonly Vector3 SinglePlantSize = new(0.2f, 0.4f, 0.04f);
+    private static readonly Vector3 SingleSeedSize = new(0.08f, 0.05f, 0.08f);
+
+    /// <summary>The "Farm-Crop" pool: single crops with two plant parts and a seed, standing on the crop's origin.</summary>
     private static void SingleCropPool(Engine engine, Transform templates)
     {
         var crop = engine.Create(SingleCrop.PoolTag, templates);
         crop.Tag = SingleCrop.Seed;
         var plant = new Material(Shader.Emissive, "single crop") { Color = CropModels.YoungGreen };
-        foreach (var (name, mesh) in new[]
+        foreach (var (name, size) in new[]
         {
-            (SingleCrop.Plant1, ProceduralMeshes.Box(new Vector3(0.04f, 0.4f, 0.2f))),
-            (SingleCrop.Plant2, ProceduralMeshes.Box(new Vector3(0.2f, 0.4f, 0.04f))),
-            (SingleCrop.SeedPart, ProceduralMeshes.Box(new Vector3(0.08f, 0.05f, 0.08f))),
+            (SingleCrop.Plant1, new Vector3(SinglePlantSize.Z, SinglePlantSize.Y, SinglePlantSize.X)),
+            (SingleCrop.Plant2, SinglePlantSize),
+            (SingleCrop.SeedPart, SingleSeedSize),
         })
         {
             var part = engine.Create(name, crop.Transform);
-            part.AddComponent<MeshFilter>().Mesh = mesh;
+            part.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f);
+            part.AddComponent<MeshFilter>().Mesh = ProceduralMeshes.Box(size);
             part.AddComponent<MeshRenderer>().SharedMaterial = plant;
         }
         var box = crop.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(0.3f, 0.4f, 0.3f);
+        box.Size = new Vector3(0.3f, SinglePlantSize.Y, 0.3f);
+        box.Center = new Vector3(0f, SinglePlantSize.Y / 2f, 0f);
         crop.SetActive(false);
         var pooler = engine.Create("Object Pooler").AddComponent<ObjectPooler>();
         pooler.pools.Add(new Pool { tag = SingleCrop.PoolTag, prefab = crop, size = SingleCropPoolSize });
     }
+
+    /// <summary>A machine's wheels are listed front left, front right, then the rear ones.</summary>
+    private const int FrontWheels = 2;
 
     /// <summary>Width of a tyre's mark, metres.</summary>
     public const float TyreMarkWidth = 0.55f;
@@ -254,7 +266,7 @@ public static partial class FarmScenes
         strips.skidmarksMaterial = new Material(Shader.Marks, "wheel marks") { Color = MarkColour };
         strips.MARK_WIDTH = TyreMarkWidth;
         foreach (var rig in new[] { tractor, harvester })
-            foreach (var wheel in rig.Wheels.Skip(2))
+            foreach (var wheel in rig.Wheels.Skip(FrontWheels))
             {
                 var o = engine.Create("Wheel Mark", rig.Root.Transform);
                 var local = wheel.Transform.LocalPosition;
@@ -266,6 +278,112 @@ public static partial class FarmScenes
                 feeder.skidmarkController = strips;
                 feeder.markWidth = TyreMarkWidth;
             }
+    }
+
+    public const string FieldTracksName = "Field Tracks";
+    public const string TrackProbeName = "Track Probe";
+
+    /// <summary>Plots along each side of a cell of the tracks surface: the ground bends little over a few metres.</summary>
+    public const int TrackCellPlots = 2;
+
+    /// <summary>The tracks surface lies this far above the ground, level with the plots' ground.</summary>
+    public const float TrackSurfaceLift = FarmFieldScript.PlotLift + PlotGroundLift;
+
+    /// <summary>A wheel's probe rides this high over the ground: inside the plot volumes, above the tracks surface.</summary>
+    public const float TrackProbeHeight = 0.2f;
+
+    /// <summary>Side of the box by which a wheel touches the plots, metres.</summary>
+    public const float WheelTouch = 0.3f;
+
+    /// <summary>Metres a wheel travels between stamps of its track; each stamp strokes the brush on from the one before (a chord of the machine's turn, too short to show).</summary>
+    public const float TrackStampSpacing = 2f;
+
+    /// <summary>A wheel further than this from its last stamp starts a new track rather than stroking across.</summary>
+    public const float TrackMaxJoin = 3f;
+
+    /// <summary>Stamps drawn in one frame at most: a stamp redraws the whole track map, and a machine's two rear wheels reach their next stamp together.</summary>
+    public const int TrackStampsPerFrame = 1;
+
+    /// <summary>How dark one stamp presses the ground; passes over the same track deepen it.</summary>
+    public const float TrackStrength = 0.7f;
+
+    /// <summary>Margin of the track map around the fields, metres.</summary>
+    public const float TrackMapMargin = 1f;
+
+    /// <summary>
+    /// Tracks pressed into the fields' ground under the rear wheels of both machines (the front ones
+    /// run close inside them), and every wheel's touch that flattens grown plants. One map covers
+    /// all the farm's fields, so the plots keep sharing their ground materials (and their batches).
+    /// The ray from each rear wheel's probe meets the tracks surface, a trigger following the ground
+    /// under the fields whose texture coordinates span the map.
+    /// </summary>
+    private static void FieldTracks(Engine engine, FarmFieldScript[] fields, FarmTerrain terrain, CropModels looks, MachineRig tractor, MachineRig harvester)
+    {
+        if (fields.Length == 0) return;
+        var corners = fields.SelectMany(f => new[] { Vector2.Zero, new(f.Width, 0f), new(0f, f.Height), new(f.Width, f.Height) }
+            .Select(c => f.Transform.TransformPoint(new Vector3(c.X * CropModels.PlotSize, 0f, c.Y * CropModels.PlotSize)))).ToList();
+        var low = new Vector2(corners.Min(c => c.X), corners.Min(c => c.Z)) - new Vector2(TrackMapMargin);
+        var high = new Vector2(corners.Max(c => c.X), corners.Max(c => c.Z)) + new Vector2(TrackMapMargin);
+        // A square map keeps its texels (and the round brush) square on the ground.
+        var side = MathF.Max(high.X - low.X, high.Y - low.Y);
+        var size = new Vector2(side);
+        looks.LayTracks(low, size);
+
+        var b = new MeshBuilder();
+        foreach (var field in fields)
+        {
+            var across = (field.Width + TrackCellPlots - 1) / TrackCellPlots;
+            var along = (field.Height + TrackCellPlots - 1) / TrackCellPlots;
+            var first = b.VertexCount;
+            for (var r = 0; r <= along; r++)
+                for (var c = 0; c <= across; c++)
+                {
+                    var local = new Vector3(Math.Min(c * TrackCellPlots, field.Width), 0f, Math.Min(r * TrackCellPlots, field.Height)) * CropModels.PlotSize;
+                    var p = field.Transform.TransformPoint(local);
+                    p.Y = terrain.Height(p.X, p.Z) + TrackSurfaceLift;
+                    b.AddVertex(p, Vector3.UnitY, (new Vector2(p.X, p.Z) - low) / size, Color.White);
+                }
+            for (var r = 0; r < along; r++)
+                for (var c = 0; c < across; c++)
+                {
+                    var i = first + r * (across + 1) + c;
+                    var j = i + across + 1;
+                    b.AddTriangle(i, j, i + 1);
+                    b.AddTriangle(i + 1, j, j + 1);
+                }
+        }
+        var surface = engine.Create(FieldTracksName);
+        surface.Layer = engine.Layers.Define(CropGroundLayer);
+        var collider = surface.AddComponent<MeshCollider>();
+        collider.IsTrigger = true;
+        collider.Mesh = b.Build("field tracks");
+        // The plots draw the ground; this renderer only carries their materials for the track map.
+        var carrier = surface.AddComponent<MeshRenderer>();
+        carrier.SharedMaterials = looks.Ground;
+        carrier.Enabled = false;
+
+        var tracks = engine.Create("Wheel Tracks").AddComponent<WheelTracks>();
+        tracks.groundObjects = [surface];
+        var rearProbes = new List<Transform>();
+        foreach (var rig in new[] { tractor, harvester })
+            for (var w = 0; w < rig.Wheels.Length; w++)
+            {
+                var probe = engine.Create(TrackProbeName, rig.Root.Transform);
+                var at = rig.Wheels[w].Transform.LocalPosition;
+                probe.Transform.LocalPosition = new Vector3(at.X, TrackProbeHeight, at.Z);
+                // The wheel's touch on the plots, which flattens grown plants.
+                probe.Tag = FarmCrop.WheelTag;
+                var box = probe.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(WheelTouch, WheelTouch, WheelTouch);
+                if (w >= FrontWheels) rearProbes.Add(probe.Transform);
+            }
+        tracks.hitBoxes = [.. rearProbes];
+        tracks.brushSize = TyreMarkWidth / 2f / side;
+        tracks.drawIntensity = TrackStrength;
+        tracks.stampSpacing = TrackStampSpacing;
+        tracks.maxJoin = TrackMaxJoin;
+        tracks.stampsPerFrame = TrackStampsPerFrame;
     }
 
     // ---- the machine pane ----

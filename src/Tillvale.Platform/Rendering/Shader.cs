@@ -68,23 +68,28 @@ public sealed class Shader
     /// <summary>
     /// Ground that shows tracks: "_MainTex" × "_Color", and where the red channel of "_Splat" is
     /// set, "_SplatTex" × "_SplatColor" over it. "_Splat" covers the mesh's texture coordinates
-    /// 0..1 once; the other two textures repeat "_Tiling" times across it.
+    /// 0..1 once; the other two textures repeat "_Tiling" times across it. A "_SplatRect" of
+    /// (x, z, 1 / width, 1 / depth) lays "_Splat" over that world rectangle instead, so many small
+    /// meshes sharing the material show one map.
     /// </summary>
     public static readonly Shader SplatGround = new("Tillvale/SplatGround", new()
     {
         Colors = { ["_Color"] = Color.White, ["_SplatColor"] = Color.White },
+        Vectors = { ["_SplatRect"] = Vector4.Zero },
         Floats = { ["_Tiling"] = 1f },
         Textures = { "_MainTex", "_SplatTex", "_Splat" },
     });
 
     /// <summary>
     /// A copy step that stamps a soft round brush of radius "_Size" (texture units) and strength
-    /// "_Intensity" in "_Color" at texture coordinate "_Coordinate" onto its source.
+    /// "_Intensity" in "_Color" at texture coordinate "_Coordinate" onto its source. With a "_From"
+    /// coordinate (x at 0 or more) it strokes the brush from there to "_Coordinate" instead, leaving
+    /// out the round start that the stroke before it ended with, so a chain of strokes is even.
     /// </summary>
     public static readonly Shader SplatBrush = new("Tillvale/SplatBrush", new()
     {
         Colors = { ["_Color"] = Color.Red },
-        Vectors = { ["_Coordinate"] = Vector4.Zero },
+        Vectors = { ["_Coordinate"] = Vector4.Zero, ["_From"] = new Vector4(-1f, -1f, 0f, 0f) },
         Floats = { ["_Size"] = 0.02f, ["_Intensity"] = 0.5f },
         Textures = { "_MainTex" },
     }, isCopyStep: true);

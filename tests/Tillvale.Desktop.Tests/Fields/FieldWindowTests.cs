@@ -115,6 +115,102 @@ public sealed class FieldWindowTests : IDisposable
         Assert.True(Convert.ToDouble(saved["FarmerCash"]) > StartCash, "the harvest paid nothing");
     }
 
+    /// <summary>
+    /// On Red Barn Acres the tractor, left east of the growing field, drives west across its columns
+    /// (heading and ripe corn, ripe and heading wheat, into the stem extension) and backs out along
+    /// its own lane, turning a little at the end: beside the cab the driver sees the lane its wheels
+    /// laid flat through the standing crop.
+    /// </summary>
+    [Fact]
+    public void TheTractorsWheelsLeaveTracksAndFlattenTheGrownCropsTheyCross()
+    {
+        var data = Path.Combine(folder, "data");
+        PrepareTracks(data);
+        var clicks = PlanTracks(Path.Combine(folder, "plan"));
+        var script = Path.Combine(folder, "tracks.txt");
+        File.WriteAllLines(script,
+        [
+            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            $"click {clicks["tractor"]}", "wait 1.5", $"click {clicks["drive"]}", "wait 1.5", $"screenshot {Shot("crop-before")}",
+            .. Across(Shot("tractor-in-crop")),
+            $"screenshot {Shot("lane-ahead")}",
+            "quit",
+        ]);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        string[] names = ["crop-before", "tractor-in-crop", "lane-ahead"];
+        Keep(names);
+        var shots = names.ToDictionary(n => n, n => Picture.Load(Shot(n)));
+        Assert.All(shots.Values, p => Assert.True(p.DistinctColours() > 500, "a screen is nearly blank"));
+        // Back where it started, the driver sees the same field with a lane laid flat through it.
+        Assert.True(shots["lane-ahead"].FractionDifferentFrom(shots["crop-before"]) > 0.02, "the crossed crop looks as before");
+    }
+
+    /// <summary>Where the tractor is left: east of Red Barn Acres' third field, level with its middle rows; it faces west.</summary>
+    private static readonly Vector3 TractorEastOfTheField = new(27f, 0f, 50.5f);
+
+    /// <summary>The lower of the two rows of plots the tractor's wheels run along.</summary>
+    private const int LaneRow = 5;
+
+    private const float AcrossSeconds = 8f;
+    private const float BackSeconds = 12f;
+
+    /// <summary>The last seconds of backing out are steered, so the tractor ends turned from its lane and the driver sees it.</summary>
+    private const float SwingSeconds = 0.6f;
+
+    /// <summary>Throttle up across the field, a screenshot among the plants, then S held to back out along the lane and the hand brake.</summary>
+    private static IEnumerable<string> Across(string shot) =>
+    [
+        "key down W", "wait 4", $"screenshot {shot}", $"wait {(AcrossSeconds - 4f).ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up W",
+        "key down S", $"wait {(BackSeconds - SwingSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        "key down A", $"wait {SwingSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up A", "key up S",
+        "key down Space", "wait 1.5", "key up Space", "wait 0.5",
+    ];
+
+    private static void PrepareTracks(string data)
+    {
+        Prepare(data, willowCreek: false);
+        using var host = new HeadlessHost(dataFolder: data);
+        var prefs = host.Engine.Prefs;
+        prefs.SetVector3("Farm03tractorPosition", TractorEastOfTheField + new Vector3(0f, 1f, 0f));
+        // The player stands a few steps behind the tractor, looking on past it.
+        prefs.SetVector3("Farm03playerPosition", TractorEastOfTheField + new Vector3(-4f, FarmScenes.StandHeight, 5f));
+        prefs.Flush();
+    }
+
+    private static Dictionary<string, string> PlanTracks(string data)
+    {
+        PrepareTracks(data);
+        var (host, clicks) = ToTheFarm(data, willowCreek: false, prepare: false);
+        using var _ = host;
+        var tractor = FarmManager.instance!.tractorPosition!;
+        ClickMachine(host, clicks, "tractor", tractor, 1.5f);
+        WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");
+        host.Step(30);
+        host.Input.PressKey(Key.W);
+        host.RunSeconds(AcrossSeconds);
+        host.Input.ReleaseKey(Key.W);
+        host.Input.PressKey(Key.S);
+        host.RunSeconds(BackSeconds - SwingSeconds);
+        host.Input.PressKey(Key.A);
+        host.RunSeconds(SwingSeconds);
+        host.Input.ReleaseKey(Key.A);
+        host.Input.ReleaseKey(Key.S);
+        host.Input.PressKey(Key.Space);
+        host.RunSeconds(1.5f);
+        host.Input.ReleaseKey(Key.Space);
+        // The wheels ran along rows 5 and 6, from the heading corn at the east edge into the stem extension.
+        var field = FarmManager.instance.farmFields[2];
+        var lane = Enumerable.Range(4, field.Width - 4).SelectMany(c => new[] { field.blocks![c, LaneRow], field.blocks[c, LaneRow + 1] }).ToList();
+        Assert.True(lane.Count(p => p.flattened) >= lane.Count - 2, $"{lane.Count(p => p.flattened)} of {lane.Count} plots of the lane flattened; the tractor is at {tractor.Position}");
+        Assert.Contains(lane, p => p.flattened && p.plantType == FarmCrop.Corn);
+        var flat = field.blocks!.Cast<FarmCrop>().Where(p => p.flattened).ToList();
+        Assert.All(flat, p => Assert.Contains(p, lane));
+        Assert.All(flat, p => Assert.True(p.currentCropStage >= FarmCrop.CropStages.extend_dry, $"{p.currentCropStage} flattened"));
+        Assert.True(tractor.Position.X > field.Transform.Position.X + field.Width * Game.Art.CropModels.PlotSize, $"the tractor did not back out of the field: {tractor.Position}");
+        return clicks;
+    }
+
     private const float StartCash = 20000f;
 
     /// <summary>Red Barn Acres' third field, column by column: untouched, tillering, stem extension, heading, ripe wheat in the middle, ripe corn, heading corn.</summary>
@@ -168,9 +264,9 @@ public sealed class FieldWindowTests : IDisposable
         prefs.Flush();
     }
 
-    private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek)
+    private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek, bool prepare = true)
     {
-        Prepare(data, willowCreek);
+        if (prepare) Prepare(data, willowCreek);
         var host = new HeadlessHost(GameScenes.Register, data);
         var clicks = new Dictionary<string, string>();
         host.Engine.Scenes.Load(0);
@@ -217,17 +313,21 @@ public sealed class FieldWindowTests : IDisposable
         host.Step(60);
     }
 
+    /// <summary>Clicks a machine in view, a little above its origin, to open its pane.</summary>
+    private static void ClickMachine(HeadlessHost host, Dictionary<string, string> clicks, string name, Platform.Scenes.Transform machine, float above)
+    {
+        var screen = Camera.Main(host.Engine)!.WorldToScreenPoint(machine.Position + new Vector3(0f, above, 0f));
+        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the {name} is not in view: {screen}");
+        clicks[name] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
+        host.Tap(new Vector2(screen.X, screen.Y));
+        host.Step(30);
+    }
+
     private static Dictionary<string, string> PlanHarvest(string data)
     {
         var (host, clicks) = ToTheFarm(data, willowCreek: false);
         using var _ = host;
-        var harvester = FarmManager.instance!.harvesterPosition!;
-        var camera = Camera.Main(host.Engine)!;
-        var screen = camera.WorldToScreenPoint(harvester.Position + new Vector3(0f, 2f, 0f));
-        Assert.True(screen.Z > 0f && screen.X > 0f && screen.X < 1280f && screen.Y > 0f && screen.Y < 720f, $"the harvester is not in view: {screen}");
-        clicks["harvester"] = WindowPlan.Format(new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y));
-        host.Tap(new Vector2(screen.X, screen.Y));
-        host.Step(30);
+        ClickMachine(host, clicks, "harvester", FarmManager.instance!.harvesterPosition!, 2f);
         Assert.Equal("Harvester3", FarmManager.instance.currentMachine);
         WindowPlan.Click(host, clicks, "header", "UIGroup/Machine Pane/Field Work/Work/Header/Header Window/Attach");
         WindowPlan.Click(host, clicks, "drive", "UIGroup/Machine Pane/Buttons/Drive");

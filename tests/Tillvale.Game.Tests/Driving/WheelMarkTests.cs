@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tillvale.Game.Art;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Fields;
+using Tillvale.Game.Scenes;
 using Tillvale.Game.Tests.Farm;
 using Tillvale.Game.Tests.Fields;
 using Tillvale.Platform.Hosting;
@@ -97,7 +99,7 @@ public class WheelMarkTests
     }
 
     [Fact]
-    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeWithATemporaryOfTheMapsOwnSize()
+    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeThroughATwinOfTheMapsOwnSize()
     {
         WheelTracks tracks = null!;
         var host = new HeadlessHost(e => e.Scenes.Register("Tracks", engine =>
@@ -118,11 +120,66 @@ public class WheelMarkTests
         using var _ = host;
         host.LoadScene("Tracks");
         var commands = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().ToList();
-        Assert.Equal(2, commands.Count);
-        var temporary = Assert.IsType<RenderTexture>(commands[0].Destination);
-        Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (temporary.Width, temporary.Height));
-        Assert.Same(tracks.splatMaps[0], commands[1].Destination);
+        Assert.NotEmpty(commands);
+        // Each stamp draws the map through the brush into a twin of the map's own size, and the two swap.
+        Assert.All(commands, c => Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (c.Destination!.Width, c.Destination.Height)));
+        for (var i = 1; i < commands.Count; i++) Assert.Same(commands[i - 1].Destination, commands[i].Source);
+        Assert.NotSame(commands[0].Source, commands[0].Destination);
+        Assert.Same(tracks.splatMaps[0], commands[^1].Destination);
         Assert.Same(tracks.splatMaps[0], tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
         Assert.Equal(0.75f, tracks.drawMaterial!.GetVector("_Coordinate").X, 2);
+
+        // Limited to one stamp a frame, two probes take turns.
+        var second = host.Engine.Create("Second Probe");
+        second.Transform.Position = new Vector3(-2.5f, 0.5f, -2.5f);
+        tracks.hitBoxes = [tracks.hitBoxes[0], second.Transform];
+        tracks.stampsPerFrame = 1;
+        host.Step(4);
+        var xs = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().Select(c => c.Material!.GetVector("_Coordinate").X).ToList();
+        Assert.Equal(4, xs.Count);
+        Assert.Equal(2, xs.Count(x => x < 0.5f));
+    }
+
+    [Fact]
+    public void TheTractorsWheelsPressTracksIntoTheFieldsOneMapUnderEveryPlotsGround()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        var tracks = host.Engine.FindFirst<WheelTracks>()!;
+        var map = tracks.splatMaps.Single();
+        var field = FieldFixture.Field();
+        // Every ground look of every plot shows the one map, laid over the farm's fields.
+        var grounds = FieldFixture.Plots(field).First().grondVariationMaterial;
+        Assert.All(grounds, g => Assert.Same(map, g.GetTexture(WheelTracks.SplatProperty)));
+        var rect = grounds[0].GetVector(CropModels.SplatRect);
+        Vector3 World(Vector4 uv) => new(rect.X + uv.X / rect.Z, 0f, rect.Y + uv.Y / rect.W);
+
+        var graphics = Graphics.Of(host.Engine);
+        static bool IsStamp(BlitCommand b) => b.Material?.Shader == Shader.SplatBrush;
+        var tractor = FarmFixture.Manager.tractorPosition!;
+        FieldFixture.AttachAndDrive(host, "None");
+        FieldFixture.DriveThrough(host, tractor, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), IsStamp);
+
+        var stamps = new List<(Vector3 At, Vector3? From)>();
+        FieldFixture.DriveThrough(host, tractor, [FieldFixture.PlotPoint(field, 15f, 6f)]);
+        foreach (var b in graphics.TakeCommands().OfType<BlitCommand>().Where(IsStamp))
+        {
+            var from = b.Material!.GetVector(WheelTracks.FromProperty);
+            stamps.Add((World(b.Material.GetVector("_Coordinate")), from.X < 0f ? null : World(from)));
+        }
+        Assert.InRange(stamps.Count, 6, 100);
+        // The last stamps lie under the rear wheels where the tractor stopped, on the field.
+        foreach (var probe in tracks.hitBoxes.Take(2))
+            Assert.Contains(stamps, s => Vector2.Distance(new(s.At.X, s.At.Z), new(probe.Position.X, probe.Position.Z)) < 0.5f);
+        // Each wheel starts its track with a round stamp, then strokes on from one stamp to the next, a couple of
+        // metres at a time while it rolls, and catches up with the wheel when it stops.
+        Assert.InRange(stamps.Count(s => s.From is null), 2, 4);
+        var strokes = stamps.Where(s => s.From is not null).Select(s => Vector3.Distance(s.At, s.From!.Value)).ToList();
+        Assert.All(strokes, d => Assert.InRange(d, WheelTracks.CatchUp * 0.9f, FarmScenes.TrackMaxJoin));
+        Assert.True(strokes.Count(d => d >= FarmScenes.TrackStampSpacing * 0.95f) >= strokes.Count - 4, string.Join(", ", strokes));
+        Assert.All(grounds, g => Assert.Same(tracks.splatMaps[0], g.GetTexture(WheelTracks.SplatProperty)));
+        host.Step(120);
+        Assert.DoesNotContain(graphics.TakeCommands().OfType<BlitCommand>(), IsStamp);
     }
 }

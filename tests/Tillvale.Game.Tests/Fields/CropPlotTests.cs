@@ -48,6 +48,37 @@ public class CropPlotTests
         Assert.Equal(normal, f.Plot(0, 0).currentCropStage);
     }
 
+    [Theory]
+    [InlineData(seeded, false)]
+    [InlineData(tiller_wet, false)]
+    [InlineData(extend_dry, true)]
+    [InlineData(heading_wet, true)]
+    [InlineData(ripe_dry, true)]
+    public void AWheelFlattensGrownPlantsWhichKeepTheirStageGrowthAndHarvest(CropStages stage, bool flattens)
+    {
+        using var f = CropFixture.Open();
+        var plot = f.Plot(1, 0);
+        plot.plantType = Corn;
+        plot.SetCropStage(stage, false);
+        f.Pass(WheelTag, 1, 0);
+        Assert.Equal((stage, Corn, flattens), (plot.currentCropStage, plot.plantType, plot.flattened));
+        Assert.Equal(flattens ? FlattenedHeight : 1f, plot.crops[0].Transform.LocalScale.Y);
+        Assert.False(f.Plot(0, 0).flattened);
+
+        // Flat plants still grow and pay; the harvest leaves the plot to stand up again.
+        if (stage == extend_dry)
+        {
+            f.Pass(SprayerTag, 1, 0);
+            f.Host.RunSeconds(DefaultStageTime + 1f);
+            Assert.Equal((heading_dry, true), (plot.currentCropStage, plot.flattened));
+        }
+        if (stage != ripe_dry) return;
+        var cash = f.Economy.playerProfile.cash;
+        f.Pass(HarvestTag, 1, 0);
+        Assert.Equal((normal, false, cash + HarvestCash), (plot.currentCropStage, plot.flattened, f.Economy.playerProfile.cash));
+        Assert.Equal(1f, plot.crops[0].Transform.LocalScale.Y);
+    }
+
     [Fact]
     public void AHarvestPaysFifteenOnceAndAWetHarvestLeavesNoTimerBehind()
     {

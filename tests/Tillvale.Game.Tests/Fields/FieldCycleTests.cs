@@ -83,6 +83,10 @@ public class FieldCycleTests
         FieldFixture.Leave(host);
         Assert.InRange(host.Engine.Time.TimeSinceStart - firstSpray, 40.0, 400.0);
 
+        // The tractor's wheels flattened the grown plants of the strip it drove along, and only those.
+        Assert.True(strip.Count(p => p.flattened) >= strip.Count - 2, $"{strip.Count(p => p.flattened)} of {strip.Count} plots flattened");
+        Assert.DoesNotContain(FieldFixture.Plots(field), p => p.flattened && Math.Abs(PlotColumn(field, p) - Column) > 1.5f);
+
         // The harvester fits its header through its own window and reaps the strip: 15 a plot, once.
         var harvester = FarmFixture.Manager.harvesterPosition!;
         FieldFixture.OpenPane(host, harvester);
@@ -92,12 +96,55 @@ public class FieldCycleTests
         FieldFixture.Refuel(host);
         var cash = economy.playerProfile.cash;
         var exp = economy.playerProfile.rankExp;
+        // The seeder also dropped single seeds, which the sprayings grew ripe: the header takes them for 10 each.
+        var ripeSingles = host.Engine.FindFirst<Game.Visuals.ObjectPooler>()!.poolDictionary[SingleCrop.PoolTag].Where(c => c.ActiveSelf && c.Tag == SingleCrop.Ripe).ToList();
+        Assert.NotEmpty(ripeSingles);
         FieldFixture.DriveThrough(host, harvester, [new(2f, -24f), new(2f, -12f), new(1f, -4f), new(0f, 2f), new(0f, 8f), new(1.2f, 12f), new(1.2f, 18f), new(0.5f, 24f), .. Pass(field)], cruise: 2f);
         Stages(strip, normal);
         Assert.All(strip, p => Assert.Equal(FarmCrop.NoPlant, p.plantType));
-        var reaped = (economy.playerProfile.cash - cash) / FarmCrop.HarvestCash;
-        Assert.Equal(Math.Round(reaped), reaped);
+        var reaped = economy.playerProfile.rankExp - exp;
+        var singles = ripeSingles.Count(c => !c.ActiveSelf);
         Assert.True(reaped >= strip.Count);
-        Assert.Equal(exp + (int)reaped, economy.playerProfile.rankExp);
+        Assert.True(singles > 0);
+        Assert.Equal(cash + reaped * FarmCrop.HarvestCash + singles * Harvester.CropCash, economy.playerProfile.cash, 3);
+        Assert.DoesNotContain(strip, p => p.flattened);
     }
+
+    [Fact]
+    public void TheSeederDropsSingleSeedsOnTheFieldGroundWhichTheSprayerThenWets()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        var field = FieldFixture.Field();
+        FieldFixture.Economy.playerProfile.defaulfSeeds = 100;
+        var pool = host.Engine.FindFirst<Game.Visuals.ObjectPooler>()!.poolDictionary[SingleCrop.PoolTag];
+        FieldFixture.AttachAndDrive(host, "Seeder");
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, ToTheField);
+        Assert.DoesNotContain(pool, c => c.ActiveSelf);
+
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, Pass(field));
+        FieldFixture.Leave(host);
+        var seeds = pool.Where(c => c.ActiveSelf).ToList();
+        Assert.True(seeds.Count >= 10, $"{seeds.Count} seeds dropped");
+        var plots = FieldFixture.Plots(field).ToList();
+        foreach (var seed in seeds)
+        {
+            Assert.Equal(SingleCrop.Seed, seed.Tag);
+            Assert.True(SingleCrop.Part(seed, SingleCrop.SeedPart)!.Enabled);
+            Assert.False(SingleCrop.Part(seed, SingleCrop.Plant1)!.Enabled);
+            // On the plot's ground, not at a fixed height above or under the field.
+            var at = seed.Transform.Position;
+            var under = plots.MinBy(p => Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z)))!;
+            Assert.True(Vector2.Distance(new(under.Transform.Position.X, under.Transform.Position.Z), new(at.X, at.Z)) < 1.1f, $"seed at {at} is off the field");
+            Assert.InRange(at.Y - under.ground!.Transform.Position.Y, -0.08f, 0.08f);
+            Assert.All(seeds.Where(o => o != seed), o => Assert.True(Vector3.Distance(o.Transform.Position, at) >= SeedDrill.DefaultSpacing * 0.9f));
+        }
+
+        FieldFixture.AttachAndDrive(host, "Sprayer");
+        FieldFixture.DriveThrough(host, FarmFixture.Manager.tractorPosition!, Round(field));
+        Assert.True(seeds.Count(c => c.Tag == SingleCrop.SeedWet) >= seeds.Count / 2, string.Join(", ", seeds.Select(c => c.Tag)));
+    }
+
+    private static float PlotColumn(FarmFieldScript field, FarmCrop plot) =>
+        field.Transform.InverseTransformPoint(plot.Transform.Position).X / Game.Art.CropModels.PlotSize - 0.5f;
 }

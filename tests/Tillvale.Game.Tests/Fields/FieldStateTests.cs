@@ -1,3 +1,4 @@
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.Fields;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Tests.Farm;
@@ -94,26 +95,29 @@ public class FieldStateTests
         }
     }
 
-    private sealed class Restorable(float condition) : IConditionSource
-    {
-        public float Condition => condition;
-    }
-
     [Theory]
     [InlineData(new[] { 40f, 70f, 100f }, "70.00%", 70f)]
     [InlineData(new float[0], "0.00%", 0f)]
     [InlineData(new[] { 150f, 150f }, "100.00%", 150f)]
-    public void TheProgressReadOutAveragesTheObjectsAndStoresTheAverage(float[] conditions, string text, float stored)
+    public void TheProgressReadOutAveragesTheFarmsRestorableObjectsAndStoresTheAverage(float[] conditions, string text, float stored)
     {
-        using var f = CropFixture.Open();
-        var o = f.Engine.Create("Progress");
-        var handler = o.AddComponent<FieldPropertyHandler>();
+        using var host = FieldFixture.Open();
+        var pieces = host.Engine.FindAll<Properties>().Take(conditions.Length).ToList();
+        Assert.Equal(conditions.Length, pieces.Count);
+        for (var i = 0; i < pieces.Count; i++) pieces[i].SetCondition(conditions[i], false);
+        var handler = host.Engine.Create("Progress").AddComponent<FieldPropertyHandler>();
         handler.fieldProperty = new FieldProperty { name = "Barn" };
-        handler.properties = conditions.Select(c => (IConditionSource)new Restorable(c)).ToList();
-        handler.progressSlider = Widgets.Slider(Widgets.Canvas(f.Engine, "Canvas").Transform, "Slider", 0f, 100f);
+        handler.properties = [.. pieces];
+        handler.progressSlider = Widgets.Slider(Widgets.Canvas(host.Engine, "Canvas").Transform, "Slider", 0f, 100f);
         handler.progressText = Widgets.Label(handler.progressSlider.Transform, "Text", "");
-        f.Host.Step(2);
+        host.Step(2);
         Assert.Equal(text, handler.progressText.Text);
-        Assert.Equal(stored, f.Engine.Prefs.GetFloat("Barn_condition"), 3);
+        Assert.Equal(stored, host.Engine.Prefs.GetFloat("Barn_condition"), 3);
+
+        // A repair seen by the read-out on the next frame.
+        if (pieces.Count == 0) return;
+        pieces[0].SetCondition(conditions[0] + 30f, false);
+        host.Step();
+        Assert.Equal((conditions.Sum() + 30f) / conditions.Length, handler.condition, 3);
     }
 }

@@ -205,8 +205,14 @@ public class ImplementTests
         tool.Transform.Position = new Vector3(-10f, 0.5f, 0f);
         seeder.AddSkidMark();
         var seed = pooler.poolDictionary[SingleCrop.PoolTag].Last();
-        Assert.Equal(new Vector3(-10f, 1f, 0f), seed.Transform.Position);
+        Assert.Equal(new Vector3(-10f, 0.5f, 0f), seed.Transform.Position);
         Assert.False(SingleCrop.Part(seed, SingleCrop.Plant1)!.Enabled);
         Assert.True(SingleCrop.Part(seed, SingleCrop.SeedPart)!.Enabled);
+
+        // A ripe crop handed out again is a dry seed, not a ripe crop that looks like one.
+        foreach (var c in pooler.poolDictionary[SingleCrop.PoolTag]) c.Tag = SingleCrop.Ripe;
+        seeder.AddSkidMark();
+        seeder.AddSkidMark();
+        Assert.All(pooler.poolDictionary[SingleCrop.PoolTag], c => Assert.Equal(SingleCrop.Seed, c.Tag));
     }
 }
