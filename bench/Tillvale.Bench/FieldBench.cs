@@ -15,14 +15,19 @@ using Transform = Tillvale.Platform.Scenes.Transform;
 namespace Tillvale.Bench;
 
 /// <summary>
-/// Red Barn Acres, the farm with the most plots (three fields, over a thousand), with every plot
-/// ripe: the tractor ploughs into its first field and the harvester reaps its third, both at a steady
-/// throttle, put back at the field's edge before each iteration.
+/// Red Barn Acres, the farm with the most plots (three fields, over a thousand): the tractor ploughs
+/// the untouched plots of its first field and the harvester reaps the ripe third field, both at full
+/// throttle. Before each iteration both are put back at the field's edge and the plots they worked
+/// are made as they were; an iteration drives <see cref="StepsPerIteration"/> steps, and the figure
+/// is per step. Runs of many steps keep the code measured the optimised code that the game runs.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class FieldWorkBench
 {
+    /// <summary>One second of driving: the machines cross about a dozen rows of plots.</summary>
+    public const int StepsPerIteration = 50;
+
     private HeadlessHost host = null!;
     private (Transform Machine, Vector3 At, Quaternion Turn)[] starts = [];
 
@@ -31,23 +36,35 @@ public class FieldWorkBench
     public bool InField { get; set; } = true;
 
     [GlobalSetup]
-    public void Setup() => (host, starts) = Start(InField);
+    public void Setup()
+    {
+        (host, starts) = Start(InField, FullThrottle);
+        Restore(FarmManager.instance!);
+    }
 
     [IterationSetup]
-    public void PutBack() => Reset(host, starts);
+    public void PutBack()
+    {
+        Restore(FarmManager.instance!);
+        Reset(host, starts);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One frame of 0.02 s: one physics step with both machines' implements in the plots, and every component's frame.</summary>
-    [Benchmark]
-    public void Step() => host.Step();
+    /// <summary>Frames of 0.02 s: one physics step each with both machines' implements in the plots, and every component's frame.</summary>
+    [Benchmark(OperationsPerInvoke = StepsPerIteration)]
+    public void Step() => host.Step(StepsPerIteration);
 
     /// <summary>The physics step alone: bodies, wheels, and the trigger contacts of the implements with the plots.</summary>
-    [Benchmark]
-    public void PhysicsStep() => PhysicsWorld.Of(host.Engine).Step(0.02f);
+    [Benchmark(OperationsPerInvoke = StepsPerIteration)]
+    public void PhysicsStep()
+    {
+        var physics = PhysicsWorld.Of(host.Engine);
+        for (var i = 0; i < StepsPerIteration; i++) physics.Step(Time.DefaultFixedDeltaTime);
+    }
 
-    internal static (HeadlessHost, (Transform, Vector3, Quaternion)[]) Start(bool inField = true)
+    internal static (HeadlessHost, (Transform, Vector3, Quaternion)[]) Start(bool inField = true, float throttle = CrawlThrottle)
     {
         var host = new HeadlessHost(GameScenes.Register);
         host.Engine.Prefs.SetInt("PRIV_v1", 1);
@@ -72,18 +89,41 @@ public class FieldWorkBench
         var starts = new[] { (tractor, Edge(farm.farmFields[0], 2f, inField)), (harvester, Edge(farm.farmFields[2], 6f, inField)) }
             .Select(s => (s.Item1, s.Item2.At + new Vector3(0f, 0.3f, 0f), s.Item2.Turn)).ToArray();
         Reset(host, starts);
-        foreach (var (machine, _, _) in starts) machine.SceneObject.GetComponent<SimpleCarControllerOG>()!.SetDriveInput(Throttle);
+        foreach (var (machine, _, _) in starts) machine.SceneObject.GetComponent<SimpleCarControllerOG>()!.SetDriveInput(throttle);
         host.Step(60);
         return (host, starts);
     }
 
-    /// <summary>A steady crawl that keeps both machines in their fields through an iteration.</summary>
-    public const float Throttle = 0.3f;
+    /// <summary>Full throttle, as a player works a field.</summary>
+    public const float FullThrottle = 1f;
+
+    /// <summary>A steady crawl that keeps both machines in view of the window bench's camera.</summary>
+    public const float CrawlThrottle = 0.3f;
+
+    /// <summary>The tractor's field untouched for its plough, the harvester's ripe; returns how many plots had changed.</summary>
+    internal static int Restore(FarmManager farm)
+    {
+        var changed = 0;
+        var i = 0;
+        foreach (var (field, stage) in new[] { (farm.farmFields[0], FarmCrop.CropStages.normal), (farm.farmFields[2], FarmCrop.CropStages.ripe_dry) })
+            foreach (var plot in field.blocks!)
+            {
+                var plant = stage == FarmCrop.CropStages.normal ? FarmCrop.NoPlant : i++ % 3 == 0 ? FarmCrop.Corn : FarmCrop.Wheat;
+                if (plot.currentCropStage == stage && plot.plantType == plant) continue;
+                changed++;
+                plot.plantType = plant;
+                plot.SetCropStage(stage, false);
+            }
+        return changed;
+    }
+
+    /// <summary>How far before a field's edge the machines stand for the drive on open grass: the harvester's header reaches no plot in a run.</summary>
+    private const float OpenGrassDistance = 24f;
 
     /// <summary>Just inside a field's near edge, facing across it, a few plots along.</summary>
     private static (Vector3 At, Quaternion Turn) Edge(FarmFieldScript field, float column, bool inField)
     {
-        var at = field.Transform.TransformPoint(new Vector3(column * 1.5f, 0f, inField ? 2f : -14f));
+        var at = field.Transform.TransformPoint(new Vector3(column * 1.5f, 0f, inField ? 2f : -OpenGrassDistance));
         return (at with { Y = field.groundHeight?.Invoke(at) ?? at.Y }, field.Transform.Rotation);
     }
 

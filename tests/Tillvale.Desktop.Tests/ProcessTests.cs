@@ -77,6 +77,8 @@ public sealed class ProcessTests : IDisposable
         Assert.True(started.Wait(TimeSpan.FromMinutes(1)), "the game did not start");
         Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIGTERM");
+        // The timed wait can return before the last lines of output have been handed over; this one waits for them.
+        process.WaitForExit();
         Assert.Equal(0, process.ExitCode);
         lock (output) Assert.Contains("Headless run ended", output.ToString());
         Assert.True(File.Exists(Path.Combine(folder, "prefs.db")));

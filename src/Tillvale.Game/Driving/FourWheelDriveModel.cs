@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
@@ -32,6 +33,13 @@ public abstract class FourWheelDriveModel : Component
     public Transform? centreofmass;
     public float maxTorque = 1000f;
 
+    /// <summary>
+    /// Fastest the machine may turn at speed, degrees per second: the steer angle is held to what
+    /// turns it this fast at its current speed, so the same steering that turns it sharply at a
+    /// crawl only corrects its line at full speed. 0 leaves the steering unlimited.
+    /// </summary>
+    public float maxTurnRate;
+
     /// <summary>This physics step's steering, −1..1.</summary>
     protected abstract float SteerInput { get; }
 
@@ -62,9 +70,20 @@ public abstract class FourWheelDriveModel : Component
         var torque = driveInput * maxTorque;
         foreach (var wheel in (ReadOnlySpan<PhysicsWheel?>)[WheelRR, WheelRL, WheelFR, WheelFL])
             if (wheel is not null) wheel.MotorTorque = torque;
-        var steer = SteerInput * SteerDegrees;
+        var steer = LimitAtSpeed(SteerInput * SteerDegrees);
         if (WheelFL is not null) WheelFL.SteerAngle = steer;
         if (WheelFR is not null) WheelFR.SteerAngle = steer;
+    }
+
+    /// <summary>The steer angle within what turns the machine at <see cref="maxTurnRate"/> at its speed.</summary>
+    private float LimitAtSpeed(float steer)
+    {
+        if (maxTurnRate <= 0f || rb is null || WheelFL is null || WheelRL is null) return steer;
+        var speed = MathF.Abs(Vector3.Dot(rb.Velocity, Transform.Forward));
+        var wheelbase = MathF.Abs(Vector3.Dot(WheelFL.Transform.Position - WheelRL.Transform.Position, Transform.Forward));
+        // Turning on its wheels, a machine turns at speed × tan(steer) / wheelbase.
+        var limit = MathF.Atan2(wheelbase * maxTurnRate * Rotations.DegToRad, speed) / Rotations.DegToRad;
+        return Math.Clamp(steer, -limit, limit);
     }
 
     protected override void Update()

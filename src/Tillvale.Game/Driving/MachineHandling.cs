@@ -50,6 +50,9 @@ public sealed class MachineHandling
     /// <summary>And this far behind it, metres.</summary>
     public float followDistance = 8f;
 
+    /// <summary>Fastest the machine turns at speed, degrees per second (the drive model's limit); 0 for no limit.</summary>
+    public float maxTurnRate;
+
     /// <summary>Steers with the rear axle (a harvester); its steer input is reversed.</summary>
     public bool isCombine;
 }

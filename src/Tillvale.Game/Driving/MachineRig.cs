@@ -151,6 +151,7 @@ public sealed class MachineRig
         controller.maxTorque = handling.maxTorque;
         controller.centreofmass = centre.Transform;
         controller.isCombine = handling.isCombine;
+        controller.maxTurnRate = handling.maxTurnRate;
 
         var trigger = root.AddComponent<TractorTrigger>();
         trigger.tractorModel = model;

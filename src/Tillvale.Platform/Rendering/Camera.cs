@@ -79,6 +79,21 @@ public sealed class Camera : Component
     /// <summary>The main camera of the running scenes: the first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main(Engine engine)
     {
+        // Asked every frame: the enabled cameras of the running scenes answer at once when one of them is
+        // tagged, as is usual; only with several tagged does the scene order decide which is first.
+        Camera? tagged = null;
+        foreach (var camera in Graphics.Of(engine).Cameras)
+        {
+            if (camera.SceneObject.Tag != MainCameraTag || !camera.IsActiveAndEnabled) continue;
+            if (camera.SceneObject.Scene != engine.Scenes.Active && camera.SceneObject.Scene != engine.Scenes.Persistent) continue;
+            if (tagged is not null) return FirstInSceneOrder(engine);
+            tagged = camera;
+        }
+        return tagged;
+    }
+
+    private static Camera? FirstInSceneOrder(Engine engine)
+    {
         foreach (var o in engine.FindAllWithTag(MainCameraTag))
             if (o.GetComponent<Camera>() is { IsActiveAndEnabled: true } camera) return camera;
         return null;

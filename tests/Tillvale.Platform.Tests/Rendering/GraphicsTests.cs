@@ -24,6 +24,36 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void TheMainCameraIsTheFirstEnabledTaggedCameraOfTheSceneThenOfTheKeptObjects()
+    {
+        using var host = new HeadlessHost();
+        Camera Add(string name, bool tagged)
+        {
+            var o = host.Engine.Create(name);
+            if (tagged) o.Tag = Camera.MainCameraTag;
+            return o.AddComponent<Camera>();
+        }
+        var kept = Add("kept", tagged: true);
+        host.Engine.KeepAcrossLoads(kept.SceneObject);
+        Add("untagged", tagged: false);
+        var off = Add("off", tagged: true);
+        off.Enabled = false;
+        var first = Add("first", tagged: true);
+        var second = Add("second", tagged: true);
+
+        Assert.Same(first, Camera.Main(host.Engine));
+        first.SceneObject.SetActive(false);
+        Assert.Same(second, Camera.Main(host.Engine));
+        second.Enabled = false;
+        Assert.Same(kept, Camera.Main(host.Engine));
+        off.Enabled = true;
+        Assert.Same(off, Camera.Main(host.Engine));
+        kept.Enabled = false;
+        off.SceneObject.Tag = "Untagged";
+        Assert.Null(Camera.Main(host.Engine));
+    }
+
+    [Fact]
     public void ACameraRendersOnRequestOnlyIntoATarget()
     {
         using var host = new HeadlessHost();
