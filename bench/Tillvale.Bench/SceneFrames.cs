@@ -24,9 +24,11 @@ namespace Tillvale.Bench;
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
 /// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--turn DEGREES] [--switch FROM TO] [scene names...]
+/// With "--shots DIR" it saves each scene's last measured frame there as a PNG, to compare pictures
+/// between builds (the frames run on a fixed clock, so the same build draws the same picture).
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--turn DEGREES] [--shots DIR] [--switch FROM TO] [scene names...]
 /// </summary>
-public static class SceneFrames
+public static partial class SceneFrames
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -39,6 +41,7 @@ public static class SceneFrames
         var profile = false;
         var paused = false;
         var turn = 0f;
+        string? shots = null;
         var names = new List<string>();
         (string From, string To)? change = null;
         for (var i = 0; i < args.Length; i++)
@@ -49,6 +52,7 @@ public static class SceneFrames
                 case "--profile": profile = true; break;
                 case "--paused": paused = true; break;
                 case "--turn": turn = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--shots": shots = args[++i]; break;
                 case "--switch": change = (args[++i], args[++i]); break;
                 default: names.Add(args[i]); break;
             }
@@ -67,8 +71,9 @@ public static class SceneFrames
             using var listing = Host();
             for (var i = 0; i < listing.Engine.Scenes.Count; i++) names.Add(listing.Engine.Scenes.NameOf(i));
         }
-        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8}");
-        foreach (var name in names) Measure(name, frames, quality, profile, paused, turn);
+        Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8} {"main ms",8}");
+        if (shots is not null) Directory.CreateDirectory(shots);
+        foreach (var name in names) Measure(name, frames, quality, profile, paused, turn, shots);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -99,7 +104,7 @@ public static class SceneFrames
         InterfacePainter.TextureSource = null;
     }
 
-    private static void Measure(string name, int frames, int quality, bool profile, bool paused, float turn)
+    private static void Measure(string name, int frames, int quality, bool profile, bool paused, float turn, string? shots)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
@@ -121,6 +126,7 @@ public static class SceneFrames
 
         var times = new double[frames];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var mainBefore = MainThreadMilliseconds();
         var passes = profile ? new FrameProfile() : null;
         renderer.Profile = passes;
         for (var i = 0; i < frames; i++)
@@ -131,10 +137,12 @@ public static class SceneFrames
         }
         // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        var main = (MainThreadMilliseconds() - mainBefore) / frames;
+        if (shots is not null) Shot(host, Path.Combine(shots, $"{name}.png"));
         Array.Sort(times);
         var median = times[frames / 2];
         var objects = Graphics.Of(host.Engine).Renderers.Count;
-        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1}");
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1} {main,8:F2}");
         if (passes is not null)
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
         Detach(host);
@@ -163,6 +171,32 @@ public static class SceneFrames
         Detach(host);
         InterfacePainter.Unload();
     }
+
+    /// <summary>One more frame, saved as it stands before it is presented.</summary>
+    private static void Shot(HeadlessHost host, string path)
+    {
+        Raylib.BeginDrawing();
+        host.Step();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Processor time of this thread alone: the game's update and the driver's work done in the calling
+    /// thread (a software renderer shades vertices there), without the time spent waiting on other threads.
+    /// </summary>
+    private static double MainThreadMilliseconds()
+    {
+        const int threadCpuClock = 3;
+        return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    private readonly record struct TimeSpec(long Seconds, long Nanoseconds);
+
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
 
     private static void Frame(HeadlessHost host, FrameProfile? passes)
     {

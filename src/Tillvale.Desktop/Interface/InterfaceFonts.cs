@@ -23,6 +23,9 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
     private readonly Task<Rasterised>[]? boldJobs;
     private readonly int glyphCount;
 
+    /// <summary>Where each uploaded atlas keeps its solid white pixel, by texture id.</summary>
+    private readonly Dictionary<uint, (Texture2D Atlas, Rectangle Pixel)> whites = new();
+
     /// <summary>Glyphs and their atlas made on a worker thread, waiting to be uploaded.</summary>
     private readonly record struct Rasterised(nint Glyphs, nint Recs, Raylib_cs.Image Atlas);
 
@@ -74,11 +77,23 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
         return font;
     }
 
+    /// <summary>
+    /// A solid white pixel inside the atlas with the given texture id, when it has one (raylib leaves a
+    /// 3 × 3 white square in the bottom-right corner of the atlases it packs). Shapes drawn through it
+    /// come out exactly as through the blank texture, and share a draw with the text around them.
+    /// </summary>
+    public bool TryGetWhite(uint textureId, out (Texture2D Atlas, Rectangle Pixel) white) => whites.TryGetValue(textureId, out white);
+
     public float Measure(string text, float fontSize, bool isBold) =>
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(For(fontSize, isBold), text, fontSize, 0f).X;
 
-    public void Draw(string text, Vector2 position, float fontSize, bool isBold, Raylib_cs.Color color) =>
-        Raylib.DrawTextEx(For(fontSize, isBold), text, position, fontSize, 0f, color);
+    /// <summary>Draws the text and returns the id of the atlas it was drawn from.</summary>
+    public uint Draw(string text, Vector2 position, float fontSize, bool isBold, Raylib_cs.Color color)
+    {
+        var font = For(fontSize, isBold);
+        Raylib.DrawTextEx(font, text, position, fontSize, 0f, color);
+        return font.Texture.Id;
+    }
 
     public void Dispose()
     {
@@ -92,6 +107,7 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
         }
         Array.Clear(regular);
         Array.Clear(bold);
+        whites.Clear();
     }
 
     /// <summary>What raylib's font loading does before the GPU: each glyph rasterised, then packed into one atlas image.</summary>
@@ -126,9 +142,20 @@ internal sealed unsafe class InterfaceFonts : ITextMeasurer, IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(made.Atlas, recs[i]);
         }
+        if (HasWhiteCorner(made.Atlas)) whites[font.Texture.Id] = (font.Texture, new Rectangle(made.Atlas.Width - 2, made.Atlas.Height - 2, 1, 1));
         Raylib.UnloadImage(made.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>True when the atlas's bottom-right 3 × 3 pixels are all opaque white, so its middle one samples white even when filtered.</summary>
+    private static bool HasWhiteCorner(Raylib_cs.Image atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3) return false;
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+                if (Raylib.GetImageColor(atlas, x, y) is not { R: 255, G: 255, B: 255, A: 255 }) return false;
+        return true;
     }
 
     private void Free(Rasterised made)

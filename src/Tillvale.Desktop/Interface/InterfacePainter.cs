@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tillvale.Desktop.Rendering;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 using ITexture = Tillvale.Platform.Rendering.ITexture;
@@ -28,6 +29,12 @@ public static class InterfacePainter
     private static InterfaceFonts? fonts;
     private static long frame;
 
+    /// <summary>The atlas the last text came from, and the texture shapes are drawn with now.</summary>
+    private static uint textTexture;
+    private static uint shapesTexture;
+    private static Texture2D blankShapes;
+    private static Rectangle blankShapesRect;
+
     /// <summary>
     /// Where pictures the interface does not upload itself come from (render targets): the renderer
     /// sets this to its own lookup. Without it such pictures are not drawn.
@@ -37,20 +44,26 @@ public static class InterfacePainter
     /// <summary>Starts rasterising the fonts, so they are ready by the first frame; the host calls it before it opens the window.</summary>
     public static void PrepareFonts(Engine engine) => fonts ??= InterfaceFonts.Load(engine.Log);
 
-    public static void Paint(Engine engine)
+    /// <param name="profile">When set, the layout of the interface is timed into it apart from its drawing.</param>
+    public static void Paint(Engine engine, FrameProfile? profile = null)
     {
         var fonts = InterfacePainter.fonts ??= InterfaceFonts.Load(engine.Log);
         if (!ReferenceEquals(Ui.TextMeasurer(engine), fonts)) Ui.SetTextMeasurer(engine, fonts);
         frame++;
         var list = Ui.BuildDrawList(engine);
+        profile?.Mark("layout");
         Clips.Clear();
+        blankShapes = Raylib.GetShapesTexture();
+        blankShapesRect = Raylib.GetShapesTextureRectangle();
+        shapesTexture = blankShapes.Id;
+        textTexture = 0;
         // Index loops: the painter runs every frame and should not allocate.
         var commands = list.Commands;
         for (var n = 0; n < commands.Count; n++)
         {
             switch (commands[n])
             {
-                case RectCommand r: DrawRect(r); break;
+                case RectCommand r: DrawRect(r, n + 1 < commands.Count && commands[n + 1] is RectCommand over ? Uncovered(r, over) : r.Rect); break;
                 case CircleCommand c: DrawCircle(c); break;
                 case TextCommand t: DrawText(t); break;
                 case ImageCommand i: DrawImage(i); break;
@@ -60,6 +73,7 @@ public static class InterfacePainter
         }
         if (Clips.Count > 0) Raylib.EndScissorMode();
         Clips.Clear();
+        Raylib.SetShapesTexture(blankShapes, blankShapesRect);
         FreeUnused();
     }
 
@@ -72,10 +86,50 @@ public static class InterfacePainter
         fonts = null;
     }
 
-    private static void DrawRect(RectCommand command)
+    /// <summary>
+    /// Shapes take their white from the atlas of the text before them, where it has one, so a panel and
+    /// its label go to the GPU in one draw instead of one each.
+    /// </summary>
+    private static void ShapesAfterText()
     {
-        var rect = command.Rect;
+        if (fonts!.TryGetWhite(textTexture, out var white))
+        {
+            if (shapesTexture == textTexture) return;
+            Raylib.SetShapesTexture(white.Atlas, white.Pixel);
+            shapesTexture = textTexture;
+        }
+        else if (shapesTexture != blankShapes.Id)
+        {
+            Raylib.SetShapesTexture(blankShapes, blankShapesRect);
+            shapesTexture = blankShapes.Id;
+        }
+    }
+
+    /// <summary>
+    /// The part of a rectangle that is still seen once <paramref name="over"/> is drawn on it. A drop
+    /// shadow is the panel above it moved down: when that panel is opaque it hides all of the shadow
+    /// but a band along the bottom, so only the band (the shadow's bottom corners and a little more)
+    /// is drawn, with the shadow's own corners, and the picture stays the same.
+    /// </summary>
+    private static Rect Uncovered(RectCommand shadow, RectCommand over)
+    {
+        var rect = shadow.Rect;
+        var panel = over.Rect;
+        var drop = rect.Y - panel.Y;
+        var radius = MathF.Min(shadow.Radius, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (over.Fill.A < 1f || drop <= 0f || shadow.BorderWidth > 0f || over.Radius != shadow.Radius
+            || panel.X != rect.X || panel.Width != rect.Width || panel.Height != rect.Height)
+            return rect;
+        // The band's own top corners must fall where the panel covers the full width.
+        var band = 2f * radius + drop + 1f;
+        if (panel.Height < band + radius) return rect;
+        return new Rect(rect.X, rect.YMax - band, rect.Width, band);
+    }
+
+    private static void DrawRect(RectCommand command, Rect rect)
+    {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
+        ShapesAfterText();
         var radius = MathF.Min(command.Radius, MathF.Min(rect.Width, rect.Height) / 2f);
         if (command.Fill.A > 0f)
         {
@@ -91,6 +145,7 @@ public static class InterfacePainter
 
     private static void DrawCircle(CircleCommand command)
     {
+        ShapesAfterText();
         var segments = Math.Clamp((int)(command.Radius * 1.5f), 24, 96);
         if (command.InnerRadius > 0f)
             Raylib.DrawRing(command.Center, command.InnerRadius, command.Radius, 0f, 360f, segments, ToRaylib(command.Color));
@@ -104,7 +159,7 @@ public static class InterfacePainter
         if (clipped) PushClip(command.Clip);
         var runs = command.Runs;
         for (var i = 0; i < runs.Count; i++)
-            fonts!.Draw(runs[i].Text, runs[i].Position, command.FontSize, runs[i].Bold, ToRaylib(runs[i].Color));
+            textTexture = fonts!.Draw(runs[i].Text, runs[i].Position, command.FontSize, runs[i].Bold, ToRaylib(runs[i].Color));
         if (clipped) PopClip();
     }
 

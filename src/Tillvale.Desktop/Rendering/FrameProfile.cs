@@ -20,11 +20,16 @@ public sealed partial class FrameProfile
 
     public int Frames { get; private set; }
 
-    /// <summary>Starts a frame's first pass now.</summary>
+    /// <summary>
+    /// Starts a frame's first pass now; from the previous frame's last mark to here is the game's
+    /// update (and whatever else ran between the drawings), kept as "update".
+    /// </summary>
     public void BeginFrame()
     {
         glFinish();
-        last = clock.Elapsed.TotalSeconds;
+        var now = clock.Elapsed.TotalSeconds;
+        if (Frames > 0) Seconds["update"] = Seconds.GetValueOrDefault("update") + now - last;
+        last = now;
         Frames++;
     }
 

@@ -30,7 +30,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
-    private readonly Dictionary<PShader, GpuProgram> programs = new();
+    private readonly Dictionary<(PShader Shader, bool Fogless), GpuProgram> programs = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> batches = new();
     private readonly List<Batch> batchOrder = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> blendedBatches = new();
@@ -105,7 +105,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("copies");
 
         engine.DispatchGui();
-        InterfacePainter.Paint(engine);
+        Profile?.Mark("gui");
+        InterfacePainter.Paint(engine, Profile);
         Profile?.Mark("interface");
         if (engine.Scenes.ActiveName != drawnScene)
         {
@@ -340,10 +341,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     (transparent ? blended : batchOrder).Add(batch);
                     batch.Distance = 0f;
                     batch.Reach = float.MaxValue;
+                    batch.Far = 0f;
                 }
                 batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
+                var reach = Vector3.Distance(centre, view.Position) + radius;
                 batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
-                batch.Reach = MathF.Min(batch.Reach, Vector3.Distance(centre, view.Position) + radius);
+                batch.Reach = MathF.Min(batch.Reach, reach);
+                batch.Far = MathF.Max(batch.Far, reach);
             }
         }
         foreach (var o in graphics.Outlines)
@@ -375,7 +379,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawBatch(Batch batch, PShader? replacement)
     {
         if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return;
-        var program = Program(replacement ?? batch.Material.Shader);
+        // Fog starts at fogParams.x and is scaled by fogParams.z: a batch wholly nearer, or fog switched off, gets none.
+        var fogless = replacement is null && (environment.Fog.Z <= 0f || batch.Far <= environment.Fog.X);
+        var program = Program(replacement ?? batch.Material.Shader, fogless);
         if (replacement is null) program.Apply(batch.Material, resources);
         else
         {
@@ -494,15 +500,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The program of a shader, compiled on first use; a shader without one of its own draws as the standard one.</summary>
-    private GpuProgram Program(PShader shader)
+    private GpuProgram Program(PShader shader, bool fogless = false)
     {
         if (!Sources.ContainsKey(shader)) shader = PShader.Standard;
-        if (programs.TryGetValue(shader, out var found)) return found;
         var (vertex, fragment, instanced) = Sources[shader];
-        var program = new GpuProgram(vertex, fragment, shader.Defaults.Textures, instanced);
-        programs[shader] = program;
+        fogless &= instanced;
+        if (programs.TryGetValue((shader, fogless), out var found)) return found;
+        var program = fogless
+            ? new GpuProgram(ShaderSources.WithoutFog(vertex), ShaderSources.WithoutFog(fragment), shader.Defaults.Textures, instanced)
+            : new GpuProgram(vertex, fragment, shader.Defaults.Textures, instanced);
+        programs[(shader, fogless)] = program;
         if (eye is { } position && instanced) environment.Upload(program, position);
-        log.Info($"Compiled the program of {shader.Name}.");
+        log.Info($"Compiled the program of {shader.Name}{(fogless ? " without fog" : "")}.");
         return program;
     }
 
@@ -554,6 +563,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         /// opaque batches near to far: big things around the camera, like the ground, go last.
         /// </summary>
         public float Reach { get; set; }
+
+        /// <summary>How far the farthest member reaches away from the camera: no part of the batch is farther.</summary>
+        public float Far { get; set; }
     }
 
     /// <summary>The camera's view volume, for dropping objects it cannot see.</summary>

@@ -8,6 +8,17 @@ namespace Tillvale.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// A mesh program without fog, for what is drawn wholly nearer than the fog starts (or with fog
+    /// off): there fog adds nothing, so the same pixels come out without the sky colour at every vertex
+    /// and the fog at every pixel.
+    /// </summary>
+    public static string WithoutFog(string source)
+    {
+        var firstLine = source.IndexOf('\n') + 1;
+        return source[..firstLine] + "#define NO_FOG\n" + source[firstLine..];
+    }
+
     private const string MeshVertexHead = """
         #version 330
         in vec3 vertexPosition;
@@ -31,8 +42,12 @@ internal static class ShaderSources
             mat3 m = mat3(instanceTransform);
             fragNormal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
             fragColor = vertexColor;
+        #ifdef NO_FOG
+            fragFogColor = vec3(0.0);
+        #else
             // The sky behind a point changes slowly across a face, so its colour is found per vertex.
             fragFogColor = skyColor(normalize(world.xyz - cameraPosition));
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -54,20 +69,20 @@ internal static class ShaderSources
         flat out vec4 kindBloom;
         flat out float kindGlow;
 
-        const float FADE[6] = float[6](1.0, 0.0, 0.0, 0.0, 1.0, 0.0);
-        const float BLOOM[6] = float[6](0.0, 0.75, 0.6, 0.5, 0.0, 0.55);
-        const vec3 BLOOM_COLOUR[6] = vec3[6](vec3(0.0), vec3(0.0), vec3(0.3, 0.29, 0.27), vec3(0.58, 0.56, 0.5), vec3(0.0), vec3(0.62, 0.56, 0.4));
-        const float CHIPS[6] = float[6](0.85, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float STAIN[6] = float[6](0.3, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float CRACKS[6] = float[6](0.0, 0.0, 0.55, 0.0, 0.45, 0.0);
-        const float CRACK_REACH[6] = float[6](0.0, 0.0, 0.35, 0.0, 0.4, 0.0);
-        const float SCRATCHES[6] = float[6](0.5, 0.4, 0.0, 0.2, 0.0, 0.0);
-        const float SCRATCH_REACH[6] = float[6](0.3, 0.3, 0.0, 0.12, 0.0, 0.0);
-        const float GRIME[6] = float[6](1.0, 0.0, 0.0, 0.0, 0.0, 0.0);
-        const float GLOSS[6] = float[6](1.0, 1.4, 0.3, 3.0, 0.5, 2.0);
-        const float GLOSS_LOSS[6] = float[6](0.85, 0.8, 1.0, 0.75, 1.0, 0.7);
-        const float DIRT[6] = float[6](1.0, 1.0, 1.0, 0.5, 1.0, 0.5);
-        const float TINT[6] = float[6](1.0, 0.8, 0.0, 0.0, 0.0, 0.0);
+        // One row a kind (paint, bare metal, rubber, glass, seat cover, lamp), four values a row, so a
+        // vertex looks its kind up in four fetches rather than one a value.
+        // Fading: fade, bloom, chips, stain.
+        const vec4 FADE[6] = vec4[6](vec4(1.0, 0.0, 0.85, 0.3), vec4(0.0, 0.75, 0.0, 0.0), vec4(0.0, 0.6, 0.0, 0.0),
+            vec4(0.0, 0.5, 0.0, 0.0), vec4(1.0, 0.0, 0.0, 0.0), vec4(0.0, 0.55, 0.0, 0.0));
+        // Marks: cracks, crack reach, scratches, scratch reach.
+        const vec4 MARKS[6] = vec4[6](vec4(0.0, 0.0, 0.5, 0.3), vec4(0.0, 0.0, 0.4, 0.3), vec4(0.55, 0.35, 0.0, 0.0),
+            vec4(0.0, 0.0, 0.2, 0.12), vec4(0.45, 0.4, 0.0, 0.0), vec4(0.0, 0.0, 0.0, 0.0));
+        // Finish: grime, gloss, gloss lost with wear, dirt.
+        const vec4 FINISH[6] = vec4[6](vec4(1.0, 1.0, 0.85, 1.0), vec4(0.0, 1.4, 0.8, 1.0), vec4(0.0, 0.3, 1.0, 1.0),
+            vec4(0.0, 3.0, 0.75, 0.5), vec4(0.0, 0.5, 1.0, 1.0), vec4(0.0, 2.0, 0.7, 0.5));
+        // Bloom: the colour it blooms to, and how much the diagnosis tint shows.
+        const vec4 BLOOM[6] = vec4[6](vec4(0.0, 0.0, 0.0, 1.0), vec4(0.0, 0.0, 0.0, 0.8), vec4(0.3, 0.29, 0.27, 0.0),
+            vec4(0.58, 0.56, 0.5, 0.0), vec4(0.0, 0.0, 0.0, 0.0), vec4(0.62, 0.56, 0.4, 0.0));
         const float GLOW[6] = float[6](0.0, 0.0, 0.0, 0.0, 0.0, 0.4);
 
         void main()
@@ -75,10 +90,10 @@ internal static class ShaderSources
             transform();
             int k = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
             kind = k;
-            kindFade = vec4(FADE[k], BLOOM[k], CHIPS[k], STAIN[k]);
-            kindMarks = vec4(CRACKS[k], CRACK_REACH[k], SCRATCHES[k], SCRATCH_REACH[k]);
-            kindFinish = vec4(GRIME[k], GLOSS[k], GLOSS_LOSS[k], DIRT[k]);
-            kindBloom = vec4(BLOOM_COLOUR[k], TINT[k]);
+            kindFade = FADE[k];
+            kindMarks = MARKS[k];
+            kindFinish = FINISH[k];
+            kindBloom = BLOOM[k];
             kindGlow = GLOW[k];
         }
         """;
@@ -148,9 +163,13 @@ internal static class ShaderSources
 
         vec3 fog(vec3 colour, vec3 position)
         {
+        #ifdef NO_FOG
+            return colour;
+        #else
             float d = distance(position, cameraPosition);
             float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             return mix(colour, fragFogColor, f * f * (3.0 - 2.0 * f) * fogParams.z);
+        #endif
         }
         """;
 

@@ -5,16 +5,22 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Game.Art;
 
 /// <summary>
-/// Gathers placed, tinted meshes of scenery that never moves and share one material into as few
-/// meshes as the vertex limit allows, so a whole farmyard of trees, fences and props draws in a
-/// handful of calls instead of one per object.
+/// Gathers placed, tinted meshes of scenery that never moves and share one material into a few
+/// merged meshes, so a whole farmyard of trees, fences and props draws in a handful of calls instead
+/// of one per object. Pieces are merged by the square of ground they stand on, so the renderer can
+/// leave out the squares behind the camera instead of shading the whole farm's scenery every frame.
 /// </summary>
-public sealed class StaticBatch(string name, Material material)
+public sealed class StaticBatch(string name, Material material, float cellSize = StaticBatch.CellSize)
 {
-    private readonly List<MeshBuilder> builders = [new()];
+    /// <summary>Metres across each square of merged scenery: big enough for few draws, small enough to cull.</summary>
+    public const float CellSize = 64f;
+
+    private readonly SortedDictionary<(int X, int Z), List<MeshBuilder>> cells = new();
 
     public void Add(Mesh mesh, Matrix4x4 placement, Color? tint = null)
     {
+        var key = ((int)MathF.Floor(placement.M41 / cellSize), (int)MathF.Floor(placement.M43 / cellSize));
+        if (!cells.TryGetValue(key, out var builders)) cells[key] = builders = [new MeshBuilder()];
         if (builders[^1].VertexCount + mesh.VertexCount > MeshBuilder.MaxVertices) builders.Add(new MeshBuilder());
         builders[^1].Add(mesh, placement, tint);
     }
@@ -26,11 +32,11 @@ public sealed class StaticBatch(string name, Material material)
     /// <summary>Puts the merged meshes in the scene under <paramref name="parent"/>.</summary>
     public void Build(Engine engine, Transform? parent = null)
     {
-        for (var i = 0; i < builders.Count; i++)
+        var meshes = cells.Values.SelectMany(b => b).Where(b => b.VertexCount > 0).ToList();
+        for (var i = 0; i < meshes.Count; i++)
         {
-            if (builders[i].VertexCount == 0) continue;
-            var o = engine.Create(builders.Count == 1 ? name : $"{name} {i + 1}", parent);
-            o.AddComponent<MeshFilter>().Mesh = builders[i].Build(name);
+            var o = engine.Create(meshes.Count == 1 ? name : $"{name} {i + 1}", parent);
+            o.AddComponent<MeshFilter>().Mesh = meshes[i].Build(name);
             o.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
     }

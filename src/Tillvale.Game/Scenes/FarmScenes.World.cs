@@ -289,7 +289,7 @@ public static partial class FarmScenes
         }
         batch.Build(engine);
 
-        var clouds = new StaticBatch("Clouds", new Material(Shader.Unlit, "clouds") { Color = new Color(1f, 1f, 1f, 1f) });
+        var clouds = new StaticBatch("Clouds", new Material(Shader.Unlit, "clouds") { Color = new Color(1f, 1f, 1f, 1f) }, CloudCell);
         var puff = ProceduralMeshes.BevelledBox(new Vector3(1f, 0.35f, 0.7f), 0.15f);
         for (var i = 0; i < CloudCount; i++)
         {
@@ -306,6 +306,9 @@ public static partial class FarmScenes
 
     public const float FenceSectionLength = 2.5f;
     public const int CloudCount = 14;
+
+    /// <summary>Metres across each square of merged clouds: they are far and cheap, so a few big squares.</summary>
+    public const float CloudCell = 240f;
 
     /// <summary>Degrees the clouds drift round the farm per rotation step.</summary>
     public const float CloudDrift = 0.0015f;

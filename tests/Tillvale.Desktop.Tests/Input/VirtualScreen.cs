@@ -10,6 +10,9 @@ namespace Tillvale.Desktop.Tests.Input;
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
+    /// <summary>Tests that open the window library inside the test process share this collection: it holds one window at a time.</summary>
+    public const string InProcessWindow = "The window library in this process";
+
     public const int Width = 1280;
     public const int Height = 720;
     private const string Xvfb = "/usr/bin/Xvfb";

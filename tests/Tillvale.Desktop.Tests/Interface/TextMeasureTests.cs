@@ -12,6 +12,7 @@ namespace Tillvale.Desktop.Tests.Interface;
 /// A run without a window lays text out as the window does, so a session recorded in the window
 /// clicks the same things when it is replayed headless: both measure every text alike.
 /// </summary>
+[Collection(VirtualScreen.InProcessWindow)]
 public sealed class TextMeasureTests
 {
     [Fact]

@@ -67,6 +67,24 @@ public class ProceduralMeshTests
     }
 
     [Fact]
+    public void StaticSceneryMergesBySquareOfGroundSoTheViewCanLeaveSquaresOut()
+    {
+        using var host = new HeadlessHost();
+        var tree = Models.Tree(5f);
+        var batch = new StaticBatch("Scenery", new Material(Shader.Standard));
+        // A row of trees 20 m apart along 300 m: a few squares, each holding several trees.
+        for (var x = -150f; x < 150f; x += 20f) batch.Add(tree, new Vector3(x, 0f, 10f));
+        var root = host.Engine.Create("Root");
+        batch.Build(host.Engine, root.Transform);
+
+        var meshes = root.GetComponentsInChildren<MeshFilter>().Select(f => f.Mesh!).ToList();
+        Assert.InRange(meshes.Count, 300 / (int)StaticBatch.CellSize, 300 / (int)StaticBatch.CellSize + 2);
+        Assert.Equal(15 * tree.VertexCount, meshes.Sum(m => m.VertexCount));
+        foreach (var mesh in meshes)
+            Assert.True(mesh.Bounds.Max.X - mesh.Bounds.Min.X <= StaticBatch.CellSize + tree.Bounds.Max.X - tree.Bounds.Min.X, $"a merged square spans {mesh.Bounds}");
+    }
+
+    [Fact]
     public void ModelsAreSingleDrawableMeshes()
     {
         Mesh[] models =
