@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 
 namespace Tillvale.Desktop.Tests;
@@ -24,5 +25,25 @@ internal static class WindowPlan
     }
 
     /// <summary>A point as a script writes it: whole pixels, x then y.</summary>
+    /// <summary>
+    /// A drag as a script plays it, in the script's points from the top-left: pressed at the start, one move
+    /// a frame at sixty a second, let go at the end, and one frame more.
+    /// </summary>
+    public static void Drag(HeadlessHost host, Vector2 from, Vector2 to, float seconds)
+    {
+        var frames = Math.Max(1, (int)MathF.Ceiling(seconds * 60f));
+        Vector2 Up(Vector2 p) => new(p.X, host.Input.ScreenSize.Y - p.Y);
+        host.Input.MoveMouse(Up(from));
+        host.Input.PressMouse(MouseButton.Left);
+        for (var f = 1; f <= frames; f++)
+        {
+            host.Step();
+            host.Input.MoveMouse(Up(Vector2.Lerp(from, to, (float)f / frames)));
+        }
+        host.Step();
+        host.Input.ReleaseMouse(MouseButton.Left);
+        host.Step();
+    }
+
     public static string Format(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X)} {MathF.Round(p.Y)}");
 }

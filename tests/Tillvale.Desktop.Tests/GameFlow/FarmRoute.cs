@@ -84,18 +84,7 @@ internal sealed class FarmRoute(HeadlessHost host, Dictionary<string, string> cl
     /// <summary>A drag as the script plays it: pressed at the start, one move a frame at sixty a second, let go at the end.</summary>
     public void Drag(Vector2 from, Vector2 to, float seconds)
     {
-        var frames = Math.Max(1, (int)MathF.Ceiling(seconds * 60f));
-        Vector2 Host(Vector2 p) => new(p.X, host.Input.ScreenSize.Y - p.Y);
-        host.Input.MoveMouse(Host(from));
-        host.Input.PressMouse(MouseButton.Left);
-        for (var f = 1; f <= frames; f++)
-        {
-            host.Step();
-            host.Input.MoveMouse(Host(Vector2.Lerp(from, to, (float)f / frames)));
-        }
-        host.Step();
-        host.Input.ReleaseMouse(MouseButton.Left);
-        host.Step();
+        WindowPlan.Drag(host, from, to, seconds);
         Lines.Add($"drag {WindowPlan.Format(from)} {WindowPlan.Format(to)} {Number(seconds)}");
     }
 

@@ -64,21 +64,10 @@ public sealed class NewPlayerWindowTests : IDisposable
             host.Step(5);
         }
         bool Shown(string path) => host.Engine.AllObjects(true).Any(o => o.ActiveInHierarchy && PathOf(o) == path);
-        // As the script's drag does it: press, a move on each of its frames, release.
         void Drag(Vector2 from, Vector2 to)
         {
-            var frames = (int)MathF.Ceiling(TurnSeconds * 60f);
-            Vector2 Up(Vector2 p) => new(p.X, host.Input.ScreenSize.Y - p.Y);
-            host.Input.MoveMouse(Up(from));
-            host.Input.PressMouse(MouseButton.Left);
-            for (var f = 1; f <= frames; f++)
-            {
-                host.Step();
-                host.Input.MoveMouse(Up(Vector2.Lerp(from, to, (float)f / frames)));
-            }
-            host.Step();
-            host.Input.ReleaseMouse(MouseButton.Left);
-            host.Step(5);
+            WindowPlan.Drag(host, from, to, TurnSeconds);
+            host.Step(4);
         }
         void Wait(string scene) => Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600), scene + " did not open");
 
