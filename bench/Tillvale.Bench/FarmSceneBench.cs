@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Driving;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
@@ -72,11 +70,7 @@ public class FarmSceneBench
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class FarmSceneWindowBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
-    private HeadlessHost host = null!;
-    private RaylibRenderer renderer = null!;
+    private BenchWindow window = null!;
 
     [Params(SceneNames.Map01, SceneNames.Map03)]
     public string Scene { get; set; } = SceneNames.Map01;
@@ -84,30 +78,14 @@ public class FarmSceneWindowBench
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "farm bench");
-        Raylib.SetTargetFPS(0);
-        host = FarmSceneBench.StartDriving(Scene);
-        host.Input.ScreenSize = new Vector2(Width, Height);
-        renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
+        window = BenchWindow.Open("farm bench", () => FarmSceneBench.StartDriving(Scene));
         Frame();
-        Console.WriteLine($"// {Scene}: {renderer.DrawCalls} draw calls a frame while driving.");
+        Console.WriteLine($"// {Scene}: {window.Renderer.DrawCalls} draw calls a frame while driving.");
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        host.Step();
-        Raylib.EndDrawing();
-    }
+    public void Frame() => window.Frame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        host.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => window.Dispose();
 }

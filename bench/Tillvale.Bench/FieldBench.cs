@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Fields;
 using Tillvale.Game.GameFlow;
@@ -145,57 +143,44 @@ public class FieldWorkBench
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class RipeFarmWindowBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
-    private HeadlessHost host = null!;
-    private RaylibRenderer renderer = null!;
+    private BenchWindow window = null!;
     private (Transform Machine, Vector3 At, Quaternion Turn)[] starts = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        (host, renderer, starts) = Open("ripe farm bench");
+        (window, starts) = Open("ripe farm bench");
         Frame();
         var plots = FarmManager.instance!.farmFields.Sum(f => f.Width * f.Height);
-        Console.WriteLine($"// {plots} plots, all ripe: {renderer.DrawCalls} draw calls a frame.");
+        Console.WriteLine($"// {plots} plots, all ripe: {window.Renderer.DrawCalls} draw calls a frame.");
     }
 
     /// <summary>The working farm in a window, seen from the tractor's follow camera.</summary>
-    internal static (HeadlessHost, RaylibRenderer, (Transform, Vector3, Quaternion)[]) Open(string title)
+    internal static (BenchWindow, (Transform, Vector3, Quaternion)[]) Open(string title)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, title);
-        Raylib.SetTargetFPS(0);
-        var (host, starts) = FieldWorkBench.Start();
-        host.Input.ScreenSize = new Vector2(Width, Height);
-        var farm = FarmManager.instance!;
-        var input = host.Engine.FindWithTag(FarmScenes.PlayerTag)!.GetComponent<InputController>()!;
-        farm.currentMachine = farm.farmProfile.tractorModel;
-        input.SetTarget(farm.tractorPosition!.SceneObject);
-        host.Engine.FindFirst<UIControl>()!.DriveMode();
-        host.Step(30);
-        var renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
-        return (host, renderer, starts);
+        (Transform, Vector3, Quaternion)[] starts = [];
+        var window = BenchWindow.Open(title, () =>
+        {
+            (var host, starts) = FieldWorkBench.Start();
+            // Sized before the first steps, so the interface lays out for the window from the start.
+            host.Input.ScreenSize = new Vector2(BenchWindow.Width, BenchWindow.Height);
+            var farm = FarmManager.instance!;
+            var input = host.Engine.FindWithTag(FarmScenes.PlayerTag)!.GetComponent<InputController>()!;
+            farm.currentMachine = farm.farmProfile.tractorModel;
+            input.SetTarget(farm.tractorPosition!.SceneObject);
+            host.Engine.FindFirst<UIControl>()!.DriveMode();
+            host.Step(30);
+            return host;
+        });
+        return (window, starts);
     }
 
     [IterationSetup]
-    public void PutBack() => FieldWorkBench.Reset(host, starts);
+    public void PutBack() => FieldWorkBench.Reset(window.Host, starts);
 
     [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        host.Step();
-        Raylib.EndDrawing();
-    }
+    public void Frame() => window.Frame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        host.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => window.Dispose();
 }

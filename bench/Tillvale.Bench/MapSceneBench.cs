@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Market;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
@@ -57,41 +55,22 @@ public class MapSceneBench
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class MapSceneWindowBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
-    private HeadlessHost host = null!;
-    private RaylibRenderer renderer = null!;
+    private BenchWindow window = null!;
 
     [Params(false, true)]
     public bool AuctionOpen;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => window = BenchWindow.Open("map scene bench", () =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "map scene bench");
-        Raylib.SetTargetFPS(0);
-        host = MapSceneBench.StartScene();
+        var host = MapSceneBench.StartScene();
         if (!AuctionOpen) host.Engine.FindFirst<FarmAuction>()!.CloseAuction();
-        host.Input.ScreenSize = new System.Numerics.Vector2(Width, Height);
-        renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
-    }
+        return host;
+    });
 
     [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        host.Step();
-        Raylib.EndDrawing();
-    }
+    public void Frame() => window.Frame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        host.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => window.Dispose();
 }

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
@@ -74,37 +72,14 @@ public class RepairSceneBench
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class RepairSceneWindowBench
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
-    private HeadlessHost host = null!;
-    private RaylibRenderer renderer = null!;
+    private BenchWindow window = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "repair scene bench");
-        Raylib.SetTargetFPS(0);
-        host = RepairSceneBench.StartScene();
-        host.Input.ScreenSize = new System.Numerics.Vector2(Width, Height);
-        renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
-    }
+    public void Setup() => window = BenchWindow.Open("repair scene bench", RepairSceneBench.StartScene);
 
     [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        host.Step();
-        Raylib.EndDrawing();
-    }
+    public void Frame() => window.Frame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        host.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => window.Dispose();
 }

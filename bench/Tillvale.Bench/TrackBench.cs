@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Raylib_cs;
-using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Driving;
-using Tillvale.Platform.Hosting;
 using Transform = Tillvale.Platform.Scenes.Transform;
 
 namespace Tillvale.Bench;
@@ -20,8 +17,7 @@ public class TrackStampWindowBench
     /// <summary>A little more than the stroke length, so each frame strokes.</summary>
     private const float Nudge = Game.Scenes.FarmScenes.TrackStampSpacing * 1.05f;
 
-    private HeadlessHost host = null!;
-    private RaylibRenderer renderer = null!;
+    private BenchWindow window = null!;
     private Transform[] probes = [];
     private float shift = Nudge;
 
@@ -31,7 +27,8 @@ public class TrackStampWindowBench
     [GlobalSetup]
     public void Setup()
     {
-        (host, renderer, var starts) = RipeFarmWindowBench.Open("track bench");
+        (window, var starts) = RipeFarmWindowBench.Open("track bench");
+        var host = window.Host;
         foreach (var (machine, _, _) in starts) machine.SceneObject.GetComponent<SimpleCarControllerOG>()!.SetDriveInput(0f);
         host.Step(120);
         probes = [.. host.Engine.FindFirst<WheelTracks>()!.hitBoxes.Take(2)];
@@ -46,16 +43,9 @@ public class TrackStampWindowBench
             shift = -shift;
             foreach (var probe in probes) probe.LocalPosition += new Vector3(0f, 0f, shift);
         }
-        Raylib.BeginDrawing();
-        host.Step();
-        Raylib.EndDrawing();
+        window.Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        renderer.Dispose();
-        host.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => window.Dispose();
 }
