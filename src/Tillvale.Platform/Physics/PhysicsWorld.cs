@@ -53,8 +53,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             SubstepCount = SubstepCount,
             Gravity = DefaultGravity,
-            BroadPhaseFilter = new ContactFilter(),
         };
+        world.DynamicTree.Filter = MayTouch;
         rayPre = AcceptsProxy;
         rayPost = static result => result.Lambda > 0f;
         sweepPre = AcceptsProxy;
@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     /// <summary>Number of bodies in the world, static ones included.</summary>
     public int BodyCount => statics.Count + moving.Count;
+
+    /// <summary>Pairs of shapes the broad phase holds as possibly touching.</summary>
+    internal int ContactCandidates => world.DynamicTree.HashSetInfo.Count;
 
     public void Step(float seconds)
     {
@@ -487,12 +490,19 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                && MathF.Abs(a.M41 - b.M41) < tolerance && MathF.Abs(a.M42 - b.M42) < tolerance && MathF.Abs(a.M43 - b.M43) < tolerance;
     }
 
-    /// <summary>Keeps triggers and character capsules out of the contact solver: they report contacts or sweep instead.</summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Solid(proxyA) && Solid(proxyB);
+    /// <summary>
+    /// Which pairs of shapes the broad phase keeps as candidates for contact. Triggers and character
+    /// capsules report contacts or sweep instead, and two static shapes never touch; keeping them out
+    /// of the candidate set matters because a farm starts with tens of thousands of such overlaps
+    /// (crop triggers lying on the ground), which the narrow phase would otherwise walk every step.
+    /// Triggers are found by querying the tree, so they need no candidate pairs.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        Solid(a) && Solid(b) && !(IsStatic(a) && IsStatic(b)) && World.DefaultDynamicTreeFilter(a, b);
 
-        private static bool Solid(IDynamicTreeProxy proxy) =>
-            proxy is not IColliderShape { Collider: var collider } || (!collider.IsTrigger && collider is not CharacterCapsule);
-    }
+    private static bool Solid(IDynamicTreeProxy proxy) =>
+        proxy is not IColliderShape { Collider: var collider } || (!collider.IsTrigger && collider is not CharacterCapsule);
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 }

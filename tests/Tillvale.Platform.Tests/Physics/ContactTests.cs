@@ -133,4 +133,28 @@ public class ContactTests
         Assert.Equal(["ground:Collision:crate"], groundLog.Journal);
         Assert.Equal(["crate:Collision:Ground"], crateLog.Journal);
     }
+
+    [Fact]
+    public void StaticTriggersOnTheGroundKeepNoContactCandidatesYetStillReport()
+    {
+        // A field's worth of plot triggers lying on the ground, as on a farm; the broad phase must not
+        // keep their overlaps with the ground or each other, which the narrow phase would walk every step.
+        using var host = World.WithGround(out _);
+        var logs = new List<ContactLog>();
+        for (var x = 0; x < 20; x++)
+            for (var z = 0; z < 20; z++)
+                logs.Add(AddTrigger(host, new Vector3(x - 9.5f, 0.05f, z - 9.5f), new Vector3(1.2f, 0.2f, 1.2f), $"plot {x},{z}").TriggerLog);
+        var crate = World.Box(host, "crate", new Vector3(0.3f, 2f, 0.3f), Vector3.One);
+        crate.AddBody();
+        var crateLog = crate.AddComponent<ContactLog>();
+        crateLog.Label = "crate";
+
+        host.RunSeconds(3f);
+
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Contains("crate:Collision:Ground", crateLog.Journal);
+        Assert.Contains(logs, l => l.Journal.Contains($"{l.Label}:Enter:crate"));
+        // The crate's shape against the ground is the only pair worth keeping.
+        Assert.Equal(1, host.Physics().ContactCandidates);
+    }
 }
