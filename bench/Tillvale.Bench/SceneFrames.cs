@@ -7,6 +7,7 @@ using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Art;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
+using Tillvale.Game.Visuals;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Physics;
@@ -19,6 +20,7 @@ namespace Tillvale.Bench;
 /// frame (game logic, drawing, presenting), as the window runs it. With "--profile" it also times
 /// each pass of the drawing. Needs a display: run it under xvfb-run.
 /// With "--paused" the game is paused by Escape before the measured frames (game scenes only).
+/// With "--returning" the farm's guide pages count as read, as for a returning player (no guide card).
 /// With "--turn DEGREES" the first-person player turns that far before them (farm scenes), e.g.
 /// 180 on the starter farm to face the farmhouse with its aimed piece outlined.
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
@@ -26,7 +28,7 @@ namespace Tillvale.Bench;
 /// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
 /// With "--shots DIR" it saves each scene's last measured frame there as a PNG, to compare pictures
 /// between builds (the frames run on a fixed clock, so the same build draws the same picture).
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--turn DEGREES] [--shots DIR] [--switch FROM TO] [scene names...]
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--returning] [--turn DEGREES] [--shots DIR] [--switch FROM TO] [scene names...]
 /// </summary>
 public static partial class SceneFrames
 {
@@ -40,6 +42,7 @@ public static partial class SceneFrames
         var quality = QualitySettings.DefaultLevel;
         var profile = false;
         var paused = false;
+        var returning = false;
         var turn = 0f;
         string? shots = null;
         var names = new List<string>();
@@ -51,6 +54,7 @@ public static partial class SceneFrames
                 case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--profile": profile = true; break;
                 case "--paused": paused = true; break;
+                case "--returning": returning = true; break;
                 case "--turn": turn = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shots": shots = args[++i]; break;
                 case "--switch": change = (args[++i], args[++i]); break;
@@ -73,7 +77,7 @@ public static partial class SceneFrames
         }
         Console.WriteLine($"{"scene",-38} {"objects",7} {"draws",5} {"ms median",9} {"ms p10-p90",12} {"fps",6} {"cpu ms",8} {"main ms",8}");
         if (shots is not null) Directory.CreateDirectory(shots);
-        foreach (var name in names) Measure(name, frames, quality, profile, paused, turn, shots);
+        foreach (var name in names) Measure(name, frames, quality, profile, paused, returning, turn, shots);
         InterfacePainter.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -104,10 +108,13 @@ public static partial class SceneFrames
         InterfacePainter.TextureSource = null;
     }
 
-    private static void Measure(string name, int frames, int quality, bool profile, bool paused, float turn, string? shots)
+    private static void Measure(string name, int frames, int quality, bool profile, bool paused, bool returning, float turn, string? shots)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
+        if (returning)
+            foreach (var page in new[] { Onboarding.StartPage, Onboarding.SalePage, Onboarding.RepairPage })
+                host.Engine.Prefs.SetInt(page, 1);
         host.Engine.Scenes.Load(name);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
         if (turn != 0f && host.Engine.FindWithTag(FarmScenes.PlayerTag)?.GetComponent<FirstPersonWalker>() is { } walker)
