@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tillvale.Game.Driving;
+using Tillvale.Platform.Hosting;
+using Tillvale.Platform.Rendering;
 using Transform = Tillvale.Platform.Scenes.Transform;
 
 namespace Tillvale.Bench;
@@ -19,7 +21,8 @@ public class TrackStampWindowBench
 
     private BenchWindow window = null!;
     private Transform[] probes = [];
-    private float shift = Nudge;
+    /// <summary>Negated before each move: the first goes forward, further into the field (behind the wheels lies the grass).</summary>
+    private float shift = -Nudge;
 
     [Params(false, true)]
     public bool Stamping { get; set; }
@@ -32,7 +35,7 @@ public class TrackStampWindowBench
         foreach (var (machine, _, _) in starts) machine.SceneObject.GetComponent<SimpleCarControllerOG>()!.SetDriveInput(0f);
         host.Step(120);
         probes = [.. host.Engine.FindFirst<WheelTracks>()!.hitBoxes.Take(2)];
-        Frame();
+        window.Frame();
     }
 
     [Benchmark]
@@ -42,6 +45,74 @@ public class TrackStampWindowBench
         {
             shift = -shift;
             foreach (var probe in probes) probe.LocalPosition += new Vector3(0f, 0f, shift);
+        }
+        window.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => window.Dispose();
+}
+
+/// <summary>
+/// The cost of one track stamp alone, in the window, with nothing else drawn: each frame strokes the
+/// brush a tyre wide and a stroke long across a track map of the game's size, as the tracks do (the
+/// stroke's rectangle drawn into the twin and copied back), or as a redraw of the whole map into its
+/// twin, or not at all. Needs a display: run it under xvfb-run.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class TrackStampCostWindowBench
+{
+    public enum StampForm { None, Rectangle, WholeMap }
+
+    /// <summary>A tyre's half width and a stroke's length on a farm's map some sixty metres across.</summary>
+    private const float BrushSize = 0.0045f;
+    private const float StrokeLength = 0.033f;
+
+    private BenchWindow window = null!;
+    private RenderTexture map = null!;
+    private RenderTexture twin = null!;
+    private Material brush = null!;
+    private float along;
+
+    [Params(StampForm.None, StampForm.Rectangle, StampForm.WholeMap)]
+    public StampForm Form { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        window = BenchWindow.Open("stamp cost bench", () => new HeadlessHost());
+        map = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks");
+        twin = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks twin");
+        brush = new Material(Shader.SplatBrush, "track brush");
+        brush.SetFloat("_Size", BrushSize);
+        brush.SetFloat("_Intensity", 0.6f);
+        window.Frame();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (Form != StampForm.None)
+        {
+            // Strokes run on along a row of the map and start again at its left.
+            if (along + StrokeLength > 0.8f) along = 0f;
+            var from = new Vector2(0.1f + along, 0.5f);
+            along += StrokeLength;
+            var to = new Vector2(0.1f + along, 0.5f);
+            brush.SetVector(WheelTracks.FromProperty, new Vector4(from.X, from.Y, 0f, 0f));
+            brush.SetVector("_Coordinate", new Vector4(to.X, to.Y, 0f, 0f));
+            var engine = window.Host.Engine;
+            if (Form == StampForm.WholeMap)
+            {
+                Graphics.Blit(engine, map, twin, brush);
+                (map, twin) = (twin, map);
+            }
+            else
+            {
+                var region = ViewportRect.AroundStroke(from, to, BrushSize, map.Width, map.Height);
+                Graphics.Blit(engine, map, twin, brush, region);
+                Graphics.Blit(engine, twin, map, region: region);
+            }
         }
         window.Frame();
     }

@@ -9,9 +9,10 @@ namespace Tillvale.Game.Driving;
 /// Paints tracks into each ground object's splat map under its probe points: a ray straight down
 /// from each probe finds the ground and its texture coordinate, and a brush is stamped there.
 /// Every material of a ground object's renderer shows its map.
-/// A stamp redraws the whole map, so it is kept cheap: each map has a twin of its own size, the
-/// brush draws the map into its twin and the two swap (one copy a stamp, none made or freed), and
-/// a probe stamps again only once it has moved <see cref="stampSpacing"/>, stroking the brush on
+/// A stamp costs what its brush covers: each map has a twin of its own size, the brush draws the
+/// map into its twin over the stroke's rectangle only and that rectangle is copied back (a shader
+/// may not read the image it draws into), so the map is as if the whole of it had been redrawn. A
+/// probe stamps again only once it has moved <see cref="stampSpacing"/>, stroking the brush on
 /// from its last stamp so its track is unbroken. A machine standing still costs nothing, and
 /// <see cref="stampsPerFrame"/> spreads the stamps of wheels that reach their next one together.
 /// </summary>
@@ -106,13 +107,15 @@ public sealed class WheelTracks : Component
                     ? new Vector4(s.Uv.X, s.Uv.Y, 0f, 0f)
                     : NoStroke;
                 lastStamps[p] = (probe.Position, j, uv);
+                var start = from == NoStroke ? uv : new Vector2(from.X, from.Y);
+                var region = ViewportRect.AroundStroke(start, uv, brushSize, SplatSize, SplatSize);
+                if (region is null) continue;
                 drawMaterial.SetVector(FromProperty, from);
                 drawMaterial.SetVector("_Coordinate", new Vector4(uv.X, uv.Y, 0f, 0f));
                 drawMaterial.SetFloat("_Intensity", drawIntensity);
                 drawMaterial.SetFloat("_Size", brushSize);
-                Graphics.Blit(Engine, splatMaps[j], twins[j], drawMaterial);
-                (splatMaps[j], twins[j]) = (twins[j], splatMaps[j]);
-                Show(j);
+                Graphics.Blit(Engine, splatMaps[j], twins[j], drawMaterial, region);
+                Graphics.Blit(Engine, twins[j], splatMaps[j], region: region);
                 stamped++;
                 firstProbe = (p + 1) % count;
             }

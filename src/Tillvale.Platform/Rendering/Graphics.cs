@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tillvale.Platform.Scenes;
 
@@ -10,6 +11,24 @@ public abstract record RenderCommand;
 public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
 {
     public static readonly ViewportRect Whole = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// The whole pixels of a <paramref name="width"/> × <paramref name="height"/> image that lie within
+    /// <paramref name="radius"/> of the segment from <paramref name="from"/> to <paramref name="to"/>
+    /// (all in viewport units), with a pixel to spare against rounding, clipped to the image; null
+    /// when none of it is on the image.
+    /// </summary>
+    public static ViewportRect? AroundStroke(Vector2 from, Vector2 to, float radius, int width, int height)
+    {
+        var low = Vector2.Min(from, to) - new Vector2(radius);
+        var high = Vector2.Max(from, to) + new Vector2(radius);
+        var x0 = Math.Max(0, (int)MathF.Floor(low.X * width) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(low.Y * height) - 1);
+        var x1 = Math.Min(width, (int)MathF.Ceiling(high.X * width) + 1);
+        var y1 = Math.Min(height, (int)MathF.Ceiling(high.Y * height) + 1);
+        if (x1 <= x0 || y1 <= y0) return null;
+        return new ViewportRect((float)x0 / width, (float)y0 / height, (float)(x1 - x0) / width, (float)(y1 - y0) / height);
+    }
 }
 
 /// <summary>

@@ -23,6 +23,26 @@ public class GraphicsTests
         Assert.Empty(Graphics.Of(host.Engine).TakeCommands());
     }
 
+    /// <summary>Strokes on a 64 × 32 image, in viewport units, and the pixel columns and rows they cover, a pixel over each side (all 0: none).</summary>
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.0625f, 27, 37, 13, 19)]
+    [InlineData(0.3f, 0.3f, 0.3f, 0.3f, 0.01f, 17, 21, 8, 11)]
+    [InlineData(0.25f, 0.5f, 0.75f, 0.375f, 0.0625f, 11, 53, 9, 19)]
+    [InlineData(0.96875f, 0.03125f, 0.9375f, 0.5f, 0.0625f, 55, 64, 0, 19)]
+    [InlineData(-0.25f, 1.5f, -0.125f, 1.25f, 0.0625f, 0, 0, 0, 0)]
+    public void AStrokesRectangleIsItsWholePixelsGrownByTheBrushAndClippedToTheImage(
+        float fromX, float fromY, float toX, float toY, float radius, int x0, int x1, int y0, int y1)
+    {
+        var rect = ViewportRect.AroundStroke(new Vector2(fromX, fromY), new Vector2(toX, toY), radius, 64, 32);
+        if (x1 == 0)
+        {
+            Assert.Null(rect);
+            return;
+        }
+        var r = Assert.NotNull(rect);
+        Assert.Equal((x0, x1, y0, y1), ((int)MathF.Round(r.X * 64), (int)MathF.Round((r.X + r.Width) * 64), (int)MathF.Round(r.Y * 32), (int)MathF.Round((r.Y + r.Height) * 32)));
+    }
+
     [Fact]
     public void TheMainCameraIsTheFirstEnabledTaggedCameraOfTheSceneThenOfTheKeptObjects()
     {
