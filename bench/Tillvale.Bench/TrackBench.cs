@@ -56,13 +56,13 @@ public class TrackStampWindowBench
 /// <summary>
 /// The cost of one track stamp alone, in the window, with nothing else drawn: each frame strokes the
 /// brush a tyre wide and a stroke long across a track map of the game's size, as the tracks do (the
-/// stroke's rectangle drawn into the twin and copied back), or as a redraw of the whole map into its
-/// twin, or not at all. Needs a display: run it under xvfb-run.
+/// brush added to the map in place over the stroke's rectangle), or as a redraw of the whole map
+/// through the brush into its twin, or not at all. Needs a display: run it under xvfb-run.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class TrackStampCostWindowBench
 {
-    public enum StampForm { None, Rectangle, WholeMap }
+    public enum StampForm { None, InPlace, WholeMap }
 
     /// <summary>A tyre's half width and a stroke's length on a farm's map some sixty metres across.</summary>
     private const float BrushSize = 0.0045f;
@@ -71,10 +71,11 @@ public class TrackStampCostWindowBench
     private BenchWindow window = null!;
     private RenderTexture map = null!;
     private RenderTexture twin = null!;
+    private Material stamp = null!;
     private Material brush = null!;
     private float along;
 
-    [Params(StampForm.None, StampForm.Rectangle, StampForm.WholeMap)]
+    [Params(StampForm.None, StampForm.InPlace, StampForm.WholeMap)]
     public StampForm Form { get; set; }
 
     [GlobalSetup]
@@ -83,9 +84,13 @@ public class TrackStampCostWindowBench
         window = BenchWindow.Open("stamp cost bench", () => new HeadlessHost());
         map = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks");
         twin = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks twin");
+        stamp = new Material(Shader.SplatStamp, "track stamp");
         brush = new Material(Shader.SplatBrush, "track brush");
-        brush.SetFloat("_Size", BrushSize);
-        brush.SetFloat("_Intensity", 0.6f);
+        foreach (var m in new[] { stamp, brush })
+        {
+            m.SetFloat("_Size", BrushSize);
+            m.SetFloat("_Intensity", 0.6f);
+        }
         window.Frame();
     }
 
@@ -99,20 +104,16 @@ public class TrackStampCostWindowBench
             var from = new Vector2(0.1f + along, 0.5f);
             along += StrokeLength;
             var to = new Vector2(0.1f + along, 0.5f);
-            brush.SetVector(WheelTracks.FromProperty, new Vector4(from.X, from.Y, 0f, 0f));
-            brush.SetVector("_Coordinate", new Vector4(to.X, to.Y, 0f, 0f));
+            var m = Form == StampForm.WholeMap ? brush : stamp;
+            m.SetVector(WheelTracks.FromProperty, new Vector4(from.X, from.Y, 0f, 0f));
+            m.SetVector("_Coordinate", new Vector4(to.X, to.Y, 0f, 0f));
             var engine = window.Host.Engine;
             if (Form == StampForm.WholeMap)
             {
                 Graphics.Blit(engine, map, twin, brush);
                 (map, twin) = (twin, map);
             }
-            else
-            {
-                var region = ViewportRect.AroundStroke(from, to, BrushSize, map.Width, map.Height);
-                Graphics.Blit(engine, map, twin, brush, region);
-                Graphics.Blit(engine, twin, map, region: region);
-            }
+            else Graphics.Blit(engine, null, map, stamp, ViewportRect.AroundStroke(from, to, BrushSize, map.Width, map.Height));
         }
         window.Frame();
     }

@@ -59,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         [PShader.OutlineEdge] = (ShaderSources.CopyVertex, ShaderSources.OutlineEdge, false),
         [PShader.Overlay] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),
         [PShader.SplatBrush] = (ShaderSources.CopyVertex, ShaderSources.SplatBrush, false),
+        [PShader.SplatStamp] = (ShaderSources.CopyVertex, ShaderSources.SplatStamp, false),
     };
 
     private readonly Log log;
@@ -474,26 +475,35 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (blit.Destination is { } destination)
         {
             Raylib.BeginTextureMode(resources.TargetOf(destination));
-            DrawImage(source, new Vector2(destination.Width, destination.Height), program, shader.Transparent, blit.Region);
+            DrawImage(source, new Vector2(destination.Width, destination.Height), program, Blending(shader), blit.Region);
             Raylib.EndTextureMode();
         }
-        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program, shader.Transparent, blit.Region);
+        else DrawImage(source, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), program, Blending(shader), blit.Region);
     }
 
+    private static ImageBlend Blending(PShader shader) =>
+        shader.Additive ? ImageBlend.Add : shader.Transparent ? ImageBlend.Alpha : ImageBlend.Replace;
+
+    /// <summary>How an image drawn meets what is there.</summary>
+    private enum ImageBlend { Replace, Alpha, Add }
+
     /// <summary>
-    /// Covers the bound image (or a region of it) with a texture, replacing what was there, or blended
-    /// over it; GPU images are stored bottom row first.
+    /// Covers the bound image (or a region of it) with a texture, replacing what was there, blended
+    /// over it or added to it (the targets' 8-bit channels keep a sum within 0..1); GPU images are
+    /// stored bottom row first.
     /// </summary>
-    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program, bool blended = false, ViewportRect? region = null)
+    private void DrawImage(Texture2D texture, Vector2 size, GpuProgram? program, ImageBlend blend = ImageBlend.Replace, ViewportRect? region = null)
     {
         var r = region ?? ViewportRect.Whole;
         Rlgl.DrawRenderBatchActive();
-        if (!blended) Rlgl.DisableColorBlend();
+        if (blend == ImageBlend.Replace) Rlgl.DisableColorBlend();
+        if (blend == ImageBlend.Add) Raylib.BeginBlendMode(BlendMode.AddColors);
         if (program is not null) Raylib.BeginShaderMode(program.Shader);
         var from = new Rectangle(r.X * texture.Width, r.Y * texture.Height, r.Width * texture.Width, -r.Height * texture.Height);
         var to = new Rectangle(r.X * size.X, (1f - r.Y - r.Height) * size.Y, r.Width * size.X, r.Height * size.Y);
         Raylib.DrawTexturePro(texture, from, to, Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (program is not null) Raylib.EndShaderMode();
+        if (blend == ImageBlend.Add) Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls++;

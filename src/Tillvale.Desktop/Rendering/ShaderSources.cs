@@ -489,29 +489,51 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SplatBrush = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
+    /// <summary>
+    /// The track brush's reach: a soft round brush of radius _Size and strength _Intensity at
+    /// _Coordinate, or, with a _From (x at 0 or more), stroked from there to _Coordinate.
+    /// </summary>
+    private const string BrushStroke = """
         uniform vec4 _Coordinate;
         uniform vec4 _From;
         uniform float _Size;
         uniform float _Intensity;
         uniform vec4 _Color;
-        out vec4 finalColor;
-        void main()
+        float brush(vec2 at)
         {
-            vec4 source = texture(texture0, fragTexCoord);
             vec2 end = _Coordinate.xy;
             vec2 start = _From.x < 0.0 ? end : _From.xy;
             vec2 along = end - start;
             float length2 = dot(along, along);
-            float t = length2 > 0.0 ? dot(fragTexCoord - start, along) / length2 : 1.0;
-            float d = distance(fragTexCoord, start + along * clamp(t, 0.0, 1.0));
+            float t = length2 > 0.0 ? dot(at - start, along) / length2 : 1.0;
+            float d = distance(at, start + along * clamp(t, 0.0, 1.0));
             // A stroke leaves out the round start the stroke before it ended with.
             float covered = length2 > 0.0 && t < 0.0 ? 0.0 : 1.0;
-            float stamp = (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity * covered;
-            finalColor = clamp(source + _Color * stamp, 0.0, 1.0);
+            return (1.0 - smoothstep(0.0, max(_Size, 0.00001), d)) * _Intensity * covered;
         }
+
+        """;
+
+    public const string SplatBrush = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        """ + BrushStroke + """
+        void main()
+        {
+            finalColor = clamp(texture(texture0, fragTexCoord) + _Color * brush(fragTexCoord), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The brush alone, to be added to what the destination holds.</summary>
+    public const string SplatStamp = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+
+        """ + BrushStroke + """
+        void main() { finalColor = _Color * brush(fragTexCoord); }
         """;
 }

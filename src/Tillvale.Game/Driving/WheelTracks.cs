@@ -9,9 +9,8 @@ namespace Tillvale.Game.Driving;
 /// Paints tracks into each ground object's splat map under its probe points: a ray straight down
 /// from each probe finds the ground and its texture coordinate, and a brush is stamped there.
 /// Every material of a ground object's renderer shows its map.
-/// A stamp costs what its brush covers: each map has a twin of its own size, the brush draws the
-/// map into its twin over the stroke's rectangle only and that rectangle is copied back (a shader
-/// may not read the image it draws into), so the map is as if the whole of it had been redrawn. A
+/// A stamp costs what its brush covers: the brush is added to the map in place over the stroke's
+/// rectangle only, which leaves the map as a redraw of the whole of it through the brush would. A
 /// probe stamps again only once it has moved <see cref="stampSpacing"/>, stroking the brush on
 /// from its last stamp so its track is unbroken. A machine standing still costs nothing, and
 /// <see cref="stampsPerFrame"/> spreads the stamps of wheels that reach their next one together.
@@ -28,7 +27,7 @@ public sealed class WheelTracks : Component
     public static readonly Vector4 NoStroke = new(-1f, -1f, 0f, 0f);
 
     public RenderTexture[] splatMaps = [];
-    public Shader drawShader = Shader.SplatBrush;
+    public Shader drawShader = Shader.SplatStamp;
     public Material? drawMaterial;
     public Material? myMaterial;
     public SceneObject[] groundObjects = [];
@@ -53,7 +52,6 @@ public sealed class WheelTracks : Component
     /// <summary>Moving less than this in a frame is coming to rest.</summary>
     public const float Resting = 0.01f;
 
-    private RenderTexture[] twins = [];
     private Material[][] groundMaterials = [];
     private (Vector3 At, int Ground, Vector2 Uv)?[] lastStamps = [];
     private Vector3[] lastPositions = [];
@@ -64,12 +62,10 @@ public sealed class WheelTracks : Component
         layerMask = 1 << Engine.Layers.Define(GroundLayer);
         drawMaterial = new Material(drawShader, "track brush");
         splatMaps = new RenderTexture[groundObjects.Length];
-        twins = new RenderTexture[groundObjects.Length];
         groundMaterials = new Material[groundObjects.Length][];
         for (var i = 0; i < groundObjects.Length; i++)
         {
             splatMaps[i] = new RenderTexture(SplatSize, SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks " + groundObjects[i].Name);
-            twins[i] = new RenderTexture(SplatSize, SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "tracks " + groundObjects[i].Name);
             groundMaterials[i] = groundObjects[i].GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
             Show(i);
         }
@@ -114,8 +110,7 @@ public sealed class WheelTracks : Component
                 drawMaterial.SetVector("_Coordinate", new Vector4(uv.X, uv.Y, 0f, 0f));
                 drawMaterial.SetFloat("_Intensity", drawIntensity);
                 drawMaterial.SetFloat("_Size", brushSize);
-                Graphics.Blit(Engine, splatMaps[j], twins[j], drawMaterial, region);
-                Graphics.Blit(Engine, twins[j], splatMaps[j], region: region);
+                Graphics.Blit(Engine, null, splatMaps[j], drawMaterial, region);
                 stamped++;
                 firstProbe = (p + 1) % count;
             }

@@ -94,6 +94,17 @@ public sealed class Shader
         Textures = { "_MainTex" },
     }, isCopyStep: true);
 
+    /// <summary>
+    /// The brush of <see cref="SplatBrush"/> drawn into its destination in place: a copy step with no
+    /// source whose brush is added to what is there, so only the brush's rectangle need be drawn.
+    /// </summary>
+    public static readonly Shader SplatStamp = new("Tillvale/SplatStamp", new()
+    {
+        Colors = { ["_Color"] = Color.Red },
+        Vectors = { ["_Coordinate"] = Vector4.Zero, ["_From"] = new Vector4(-1f, -1f, 0f, 0f) },
+        Floats = { ["_Size"] = 0.02f, ["_Intensity"] = 0.5f },
+    }, isCopyStep: true, additive: true);
+
     /// <summary>A ribbon: vertex colour × "_TintColor" × "_MainTex", unlit, blended, both sides.</summary>
     public static readonly Shader Trail = new("Tillvale/Trail", new()
     {
@@ -134,16 +145,17 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineEdge, Overlay, Copy,
+        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, SplatStamp, Trail, Silhouette, OutlineEdge, Overlay, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-    private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)
+    private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false, bool additive = false)
     {
         Name = name;
         Defaults = defaults;
         Transparent = transparent;
         DoubleSided = doubleSided;
         IsCopyStep = isCopyStep;
+        Additive = additive;
     }
 
     public string Name { get; }
@@ -159,6 +171,9 @@ public sealed class Shader
 
     /// <summary>Works on whole images (copies between render targets) rather than on meshes.</summary>
     public bool IsCopyStep { get; }
+
+    /// <summary>A copy step whose colour is added to the destination's, each channel kept within 0..1.</summary>
+    public bool Additive { get; }
 
     public static IEnumerable<Shader> All => ByName.Values;
 

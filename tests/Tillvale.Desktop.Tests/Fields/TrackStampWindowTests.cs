@@ -16,10 +16,11 @@ using Shader = Tillvale.Platform.Rendering.Shader;
 namespace Tillvale.Desktop.Tests.Fields;
 
 /// <summary>
-/// A track stamp draws only the brush's rectangle of the track map, and the map must come out as if
-/// every stamp had redrawn the whole of it: a probe is driven over a ground headless, the stamps it
-/// asked for are drawn in the window as asked, and again as whole-map draws between two twins that
-/// swap, and the two maps are compared pixel for pixel.
+/// A track stamp adds the brush to the track map in place over the brush's rectangle only, and the
+/// map must come out as if every stamp had redrawn the whole of it through the brush: a probe is
+/// driven over a ground headless, the stamps it asked for are drawn in the window as asked, and
+/// again as whole-map draws through the brush between two twins that swap, and the two maps are
+/// compared pixel for pixel.
 /// </summary>
 [Collection(VirtualScreen.InProcessWindow)]
 public sealed class TrackStampWindowTests
@@ -66,17 +67,16 @@ public sealed class TrackStampWindowTests
         }
         var graphics = Graphics.Of(host.Engine);
         var asked = graphics.TakeCommands().OfType<BlitCommand>().ToList();
-        var brushes = asked.Where(c => c.Material is not null).ToList();
-        Assert.True(brushes.Count >= points.Count, $"{name}: only {brushes.Count} stamps");
-        Assert.Contains(brushes, b => b.Material!.GetVector(WheelTracks.FromProperty) == WheelTracks.NoStroke);
-        Assert.Contains(brushes, b => b.Material!.GetVector(WheelTracks.FromProperty) != WheelTracks.NoStroke);
+        Assert.True(asked.Count >= points.Count, $"{name}: only {asked.Count} stamps");
+        Assert.Contains(asked, b => b.Material!.GetVector(WheelTracks.FromProperty) == WheelTracks.NoStroke);
+        Assert.Contains(asked, b => b.Material!.GetVector(WheelTracks.FromProperty) != WheelTracks.NoStroke);
 
         foreach (var c in asked) Graphics.Blit(host.Engine, c.Source, c.Destination, c.Material, c.Region);
         var shown = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "whole");
         var twin = new RenderTexture(WheelTracks.SplatSize, WheelTracks.SplatSize, RenderTextureFormat.RgbaFloat, hasDepth: false, "whole twin");
-        foreach (var b in brushes)
+        foreach (var stamp in asked)
         {
-            Graphics.Blit(host.Engine, shown, twin, b.Material);
+            Graphics.Blit(host.Engine, shown, twin, WholeMapBrush(stamp.Material!));
             (shown, twin) = (twin, shown);
         }
 
@@ -122,6 +122,16 @@ public sealed class TrackStampWindowTests
             InterfacePainter.Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The brush of a stamp as a copy through it of the whole map, onto the map it reads.</summary>
+    private static Material WholeMapBrush(Material stamp)
+    {
+        var brush = new Material(Shader.SplatBrush);
+        foreach (var name in new[] { "_Coordinate", WheelTracks.FromProperty }) brush.SetVector(name, stamp.GetVector(name));
+        foreach (var name in new[] { "_Size", "_Intensity" }) brush.SetFloat(name, stamp.GetFloat(name));
+        brush.SetColor("_Color", stamp.GetColor("_Color"));
+        return brush;
     }
 
     /// <summary>A 10 m ground whose map spans it, with one probe over it and a brush of 0.02 of the map.</summary>

@@ -99,7 +99,7 @@ public class WheelMarkTests
     }
 
     [Fact]
-    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeOverTheBrushsRectangleOnly()
+    public void WheelTracksPaintTheSplatMapOfTheGroundUnderAProbeInPlaceOverTheBrushsRectangleOnly()
     {
         WheelTracks tracks = null!;
         var host = new HeadlessHost(e => e.Scenes.Register("Tracks", engine =>
@@ -121,27 +121,20 @@ public class WheelMarkTests
         host.LoadScene("Tracks");
         var commands = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().ToList();
         Assert.NotEmpty(commands);
-        Assert.Equal(0, commands.Count % 2);
         var map = tracks.splatMaps[0];
-        Assert.Same(map, tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
-        // Each stamp draws the shown map through the brush into a twin of its own size, and copies the
-        // brush's rectangle back: the rectangle holds the round brush of 0.01 about (0.75, 0.75) and little more.
-        for (var i = 0; i < commands.Count; i += 2)
+        // Each stamp adds the brush to the shown map in place, over a rectangle that holds the round
+        // brush of 0.01 about (0.75, 0.75) and little more.
+        Assert.All(commands, stamp =>
         {
-            var (brush, back) = (commands[i], commands[i + 1]);
-            Assert.Same(Shader.SplatBrush, brush.Material!.Shader);
-            Assert.Same(map, brush.Source);
-            Assert.NotSame(map, brush.Destination);
-            Assert.Equal((WheelTracks.SplatSize, WheelTracks.SplatSize), (brush.Destination!.Width, brush.Destination.Height));
-            Assert.Null(back.Material);
-            Assert.Same(brush.Destination, back.Source);
-            Assert.Same(map, back.Destination);
-            Assert.Equal(brush.Region, back.Region);
-            var r = Assert.NotNull(brush.Region);
-            Assert.Equal(0.75f, brush.Material.GetVector("_Coordinate").X, 2);
+            Assert.Same(Shader.SplatStamp, stamp.Material!.Shader);
+            Assert.True(stamp.Material.Shader.Additive);
+            Assert.Null(stamp.Source);
+            Assert.Same(map, stamp.Destination);
+            var r = Assert.NotNull(stamp.Region);
+            Assert.Equal(0.75f, stamp.Material.GetVector("_Coordinate").X, 2);
             Assert.True(r.X <= 0.74f && r.X + r.Width >= 0.76f && r.Width < 0.03f, $"{r}");
             Assert.True(r.Y <= 0.74f && r.Y + r.Height >= 0.76f && r.Height < 0.03f, $"{r}");
-        }
+        });
         Assert.Same(map, tracks.groundObjects[0].GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture(WheelTracks.SplatProperty));
 
         // Limited to one stamp a frame, two probes take turns.
@@ -150,7 +143,7 @@ public class WheelMarkTests
         tracks.hitBoxes = [tracks.hitBoxes[0], second.Transform];
         tracks.stampsPerFrame = 1;
         host.Step(4);
-        var xs = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().Where(c => c.Material is not null).Select(c => c.Material!.GetVector("_Coordinate").X).ToList();
+        var xs = Graphics.Of(host.Engine).TakeCommands().OfType<BlitCommand>().Select(c => c.Material!.GetVector("_Coordinate").X).ToList();
         Assert.Equal(4, xs.Count);
         Assert.Equal(2, xs.Count(x => x < 0.5f));
     }
@@ -170,7 +163,7 @@ public class WheelMarkTests
         Vector3 World(Vector4 uv) => new(rect.X + uv.X / rect.Z, 0f, rect.Y + uv.Y / rect.W);
 
         var graphics = Graphics.Of(host.Engine);
-        static bool IsStamp(BlitCommand b) => b.Material?.Shader == Shader.SplatBrush;
+        static bool IsStamp(BlitCommand b) => b.Material?.Shader == Shader.SplatStamp;
         var tractor = FarmFixture.Manager.tractorPosition!;
         FieldFixture.AttachAndDrive(host, "None");
         FieldFixture.DriveThrough(host, tractor, [new(2f, -2f), new(1.5f, 4f), new(0.5f, 12f), new(0f, 22f)]);
