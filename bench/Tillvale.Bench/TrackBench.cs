@@ -11,7 +11,9 @@ namespace Tillvale.Bench;
 /// The cost of pressing tracks into the fields' track map, in the window: Red Barn Acres from the
 /// tractor's follow camera with both machines stopped in their fields, a frame as it is, and a
 /// frame with one stroke of track (the tractor's rear wheel probes are moved a stroke's length back
-/// and forth between frames; one of them strokes each frame). Needs a display: run it under xvfb-run.
+/// and forth between frames; one of them strokes each frame), and the same moves with the tracks
+/// switched off, which leaves the stamp's own share as the difference of the two. Needs a display:
+/// run it under xvfb-run.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class TrackStampWindowBench
@@ -24,8 +26,10 @@ public class TrackStampWindowBench
     /// <summary>Negated before each move: the first goes forward, further into the field (behind the wheels lies the grass).</summary>
     private float shift = -Nudge;
 
-    [Params(false, true)]
-    public bool Stamping { get; set; }
+    public enum ProbeMoves { Still, Stamping, WithoutTracks }
+
+    [Params(ProbeMoves.Still, ProbeMoves.Stamping, ProbeMoves.WithoutTracks)]
+    public ProbeMoves Probes { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -34,14 +38,16 @@ public class TrackStampWindowBench
         var host = window.Host;
         foreach (var (machine, _, _) in starts) machine.SceneObject.GetComponent<SimpleCarControllerOG>()!.SetDriveInput(0f);
         host.Step(120);
-        probes = [.. host.Engine.FindFirst<WheelTracks>()!.hitBoxes.Take(2)];
+        var tracks = host.Engine.FindFirst<WheelTracks>()!;
+        probes = [.. tracks.hitBoxes.Take(2)];
+        tracks.Enabled = Probes != ProbeMoves.WithoutTracks;
         window.Frame();
     }
 
     [Benchmark]
     public void Frame()
     {
-        if (Stamping)
+        if (Probes != ProbeMoves.Still)
         {
             shift = -shift;
             foreach (var probe in probes) probe.LocalPosition += new Vector3(0f, 0f, shift);
