@@ -29,6 +29,8 @@ public sealed class WorldInput
 
     public bool GetKey(Key key) => input.GetKey(key) && !Held;
 
+    public bool GetKeyDown(Key key) => input.GetKeyDown(key) && !Held;
+
     public bool GetButton(string name) => input.GetButton(name) && !Held;
 
     // A gamepad's Cancel shares its button with Leave: the press that closed a window stays with it.
