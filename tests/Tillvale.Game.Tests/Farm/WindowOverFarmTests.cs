@@ -62,8 +62,6 @@ public class WindowOverFarmTests
                 Close(host, window);
                 host.Step(HeldFrames);
                 Assert.True(Acted(host, control, start), $"W still held did nothing once the {window} window closed");
-                host.Input.ReleaseKey(Key.W);
-                host.Step(2);
                 break;
         }
     }
@@ -113,8 +111,6 @@ public class WindowOverFarmTests
         Assert.Equal(yaw, Yaw(player), 2);
         Drag(host, ref at, 40f);
         Assert.NotEqual(yaw, Yaw(player), 2);
-        host.Input.ReleaseMouse(MouseButton.Left);
-        host.Step(2);
     }
 
     private static float Yaw(Platform.Scenes.Transform player) => MathF.Atan2(player.Forward.X, player.Forward.Z) / Platform.Scenes.Rotations.DegToRad;
