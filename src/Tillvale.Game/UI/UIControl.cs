@@ -18,6 +18,9 @@ public sealed class UIControl : Component
 {
     public const string CurrentModelKey = LocalGameManager.CurrentModelKey;
 
+    /// <summary>The replace pane's delivery label, followed by the time.</summary>
+    public const string DeliveryTimeTerm = "Delivery Time: ";
+
     public SceneObject? menuGroup;
     public SceneObject? controlGroup;
     public SceneObject? mapGroup;
@@ -123,9 +126,9 @@ public sealed class UIControl : Component
     {
         if (cameraCollision?.target is not { } target) return;
         Refresh();
-        SetText(replaceNameText, target.Name);
+        SetText(replaceNameText, Engine.Localization.DisplayName(target.Name));
         var properties = target.GetComponent<IReplaceable>();
-        SetText(replacementDeliveryTimeText, "Delivery Time: " + Clock(properties?.replacementDeliveryTime ?? 0f));
+        SetText(replacementDeliveryTimeText, Engine.Localization.DisplayName(DeliveryTimeTerm) + Clock(properties?.replacementDeliveryTime ?? 0f));
         On(actionGroup, replacePane);
         if (properties is { isReplacing: true })
         {
