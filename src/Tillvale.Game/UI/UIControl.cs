@@ -68,7 +68,19 @@ public sealed class UIControl : Component
         new(RankTerms[3], 1000),
     ];
 
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += TranslateRankTitles;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= TranslateRankTitles;
+
     protected override void Start()
+    {
+        TranslateRankTitles();
+        FPMode();
+        UpdateFarmerRank();
+    }
+
+    /// <summary>The first four titles in the current language; again at each change of language, so the title follows it.</summary>
+    private void TranslateRankTitles()
     {
         for (var i = 0; i < RankTerms.Length && i < ranks.Count; i++)
         {
@@ -76,8 +88,6 @@ public sealed class UIControl : Component
             var text = Engine.Localization.Translate(RankTerms[i]);
             if (!string.IsNullOrEmpty(text)) ranks[i].name = text;
         }
-        FPMode();
-        UpdateFarmerRank();
     }
 
     protected override void Update() => UpdateFarmerRank();

@@ -53,7 +53,11 @@ public class NameTranslationTests
             float repaired;
             using (var host = FarmFixture.Open(dataFolder: folder))
             {
+                var rankTitle = host.Engine.FindFirst<Game.UI.UIControl>()!.rankStatus!;
+                Assert.Equal("Novice Farmer", rankTitle.Text);
                 ChooseLanguage(host, Russian);
+                host.Step();
+                Assert.Equal("Фермер-новичок", rankTitle.Text);
                 var wall = PropertiesOf(host, "Barn", "Walls");
                 key = Properties.ConditionPrefix + wall.KeySuffix();
                 var (point, outward) = SideWall(host, "Barn");
@@ -78,6 +82,7 @@ public class NameTranslationTests
                 Assert.Equal(["Red", "Blue", "White", "Green"], PaintCaptions(host));
                 Click(host, PaintShop + "Back");
                 Assert.Equal("Barn Walls", host.Find<Label>(StatusName).Text);
+                Assert.Equal("Novice Farmer", rankTitle.Text);
 
                 Click(host, Actions + "Save");
                 repaired = wall.condition;
@@ -118,34 +123,54 @@ public class NameTranslationTests
     }
 
     [Fact]
-    public void EveryNameShownOnTheFarmsHasARussianTextAndKeepsItsEnglishOne()
+    public void EveryNameShownOnTheFarmsHasARussianTextThatFitsItsLabelAndKeepsItsEnglishOne()
     {
         using var host = new HeadlessHost(GameScenes.Register);
         var localization = host.Engine.Localization;
-        var names = new HashSet<string>();
+        var paints = GameContent.PaintCatalogue(host.Engine).Select(p => p.paintName).Distinct().ToList();
+        Assert.NotEmpty(paints);
+        var names = new HashSet<string>(paints);
+        var tooLong = new List<string>();
         foreach (var scene in FarmFixture.FarmScenes)
         {
             host.LoadScene(scene);
-            foreach (var o in host.Engine.AllObjects(includeInactive: true))
+            var pieces = host.Engine.FindAll<Properties>(includeInactive: true).Select(p => p.SceneObject).ToList();
+            var junk = host.Engine.FindAll<ObjectSale>(includeInactive: true).Select(j => j.SceneObject).ToList();
+            Assert.NotEmpty(pieces);
+            Assert.NotEmpty(junk);
+            foreach (var o in pieces.Concat(junk)) names.Add(o.Name);
+            foreach (var piece in pieces) names.Add(piece.Transform.Parent!.SceneObject.Name);
+
+            var status = host.Find<Label>(StatusName);
+            var replace = host.Find<Label>(Root + "Replace Pane/Name");
+            var sale = host.Find<Label>(Root + "Sale Pane/Name");
+            var caption = host.Find<Label>(PaintShop + "Paint Entry/Caption");
+            void Fit(Label label, string text)
             {
-                if (o.GetComponent<Properties>() is not null)
+                label.Text = text;
+                // The label shrinks its type to fit, down to a floor; past that the text would run over.
+                if (label.PreferredWidth() * Theme.MinimumFitScale > label.RectTransform.SizeDelta.X) tooLong.Add($"{localization.CurrentLanguage}: {text}");
+            }
+            foreach (var language in new[] { "en", "ru" })
+            {
+                localization.CurrentLanguage = language;
+                foreach (var piece in pieces)
                 {
-                    names.Add(o.Name);
-                    if (o.Transform.Parent is { } building) names.Add(building.SceneObject.Name);
+                    Fit(status, WorkPaneInfo.ShownName(piece, localization));
+                    Fit(replace, localization.DisplayName(piece.Name));
                 }
-                if (o.GetComponent<ObjectSale>() is not null) names.Add(o.Name);
+                foreach (var o in junk) Fit(sale, WorkPaneInfo.ShownName(o, localization));
+                foreach (var paint in paints) Fit(caption, localization.DisplayName(paint));
             }
         }
-        var paints = GameContent.PaintCatalogue(host.Engine).Select(p => p.paintName).Distinct().ToList();
+        Assert.Empty(tooLong.Distinct());
         Assert.Contains("Barn", names);
-        Assert.Contains("Rusty Barrel", names);
-        Assert.NotEmpty(paints);
 
         localization.CurrentLanguage = "ru";
-        Assert.All(names.Concat(paints), n => Assert.Matches("[а-яА-ЯёЁ]", localization.Translate(n)));
+        Assert.All(names, n => Assert.Matches("[а-яА-ЯёЁ]", localization.Translate(n)));
         localization.CurrentLanguage = "en";
         // The English names are the scene's own: what an English player read before the table knew them.
-        Assert.All(names, n => Assert.Equal(n, localization.DisplayName(n)));
+        Assert.All(names.Except(paints), n => Assert.Equal(n, localization.DisplayName(n)));
         Assert.All(paints, p => Assert.Equal(p, localization.DisplayName(p), StringComparer.OrdinalIgnoreCase));
     }
 
