@@ -56,6 +56,7 @@ public class MeshEdgeRayTests
     /// <summary>Whether a point in the mesh's space lies on (or within rounding of) the given triangle.</summary>
     private static bool OnTriangle(Mesh mesh, int triangle, Vector3 point)
     {
+        if (triangle < 0) return false;
         var a = mesh.Positions[mesh.Triangles[triangle * 3]];
         var b = mesh.Positions[mesh.Triangles[triangle * 3 + 1]];
         var c = mesh.Positions[mesh.Triangles[triangle * 3 + 2]];
