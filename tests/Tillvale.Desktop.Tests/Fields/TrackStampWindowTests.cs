@@ -39,8 +39,8 @@ public sealed class TrackStampWindowTests
         { "chained strokes", 0.5f, [-3f, -3f, -1f, -2.6f, 0.5f, -1f, 0.8f, 1.5f, -3.5f, 3.5f, -2.5f, 3f] },
         // Along the map's edge and into its corner: the rectangles are clipped to the map.
         { "the map's edge", 0.5f, [4.6f, -4f, 4.97f, 0f, 4.99f, 4.99f, 2f, 4.97f] },
-        // One stroke some thirty brush widths long, and back at a slant.
-        { "long strokes", 6f, [-4f, -4f, 3f, 0f, -2f, 2.5f] },
+        // Strokes of six metres, thirty brush widths, there and back at a slant, each caught up at its end.
+        { "long strokes", 6f, [-4f, -4f, 3f, -1f, -2f, 2.5f] },
     };
 
     [Theory]
