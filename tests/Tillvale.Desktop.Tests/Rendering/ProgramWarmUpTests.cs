@@ -15,9 +15,15 @@ namespace Tillvale.Desktop.Tests.Rendering;
 /// The programs a scene draws with are compiled, and drawn with once, while its loading screen
 /// shows, so its first frame does not wait for the compiler; and none of that shows on the screen.
 /// </summary>
-[Collection(VirtualScreen.InProcessWindow)]
+[Collection(Collection)]
 public sealed class ProgramWarmUpTests
 {
+    /// <summary>
+    /// The game's managers live in static slots and the window library holds one window a process, so
+    /// this runs alone, after the tests that run side by side.
+    /// </summary>
+    public const string Collection = "The game and the window library in this process, alone";
+
     private const int Width = 1280;
     private const int Height = 720;
     private const string Compiled = "Compiled the program of ";
@@ -113,3 +119,6 @@ public sealed class ProgramWarmUpTests
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }
+
+[CollectionDefinition(ProgramWarmUpTests.Collection, DisableParallelization = true)]
+public sealed class GameInAWindowAlone;
