@@ -5,6 +5,7 @@ using Tillvale.Game.Fields;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Game.UI;
+using Tillvale.Game.Visuals;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
@@ -68,6 +69,9 @@ public class FieldWorkBench
         host.Engine.Prefs.SetInt("PRIV_v1", 1);
         host.Engine.Prefs.SetInt("TEMS_v1", 1);
         host.Engine.Prefs.SetInt(FarmTutorial.DoneKey, 1);
+        // A player working the fields has read the farm's guide pages: no card over the view.
+        foreach (var page in new[] { Onboarding.StartPage, Onboarding.SalePage, Onboarding.RepairPage })
+            host.Engine.Prefs.SetInt(page, 1);
         host.Engine.Scenes.Load(0);
         host.Step(200);
         host.LoadScene(SceneNames.Map03);

@@ -13,6 +13,9 @@ namespace Tillvale.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class MapSceneBench
 {
+    /// <summary>The farm a new game starts with, owned by the bench's player.</summary>
+    private const string StarterFarm = "Small Farm";
+
     private HeadlessHost host = null!;
 
     [GlobalSetup]
@@ -34,6 +37,8 @@ public class MapSceneBench
         host.Engine.Prefs.SetInt("PRIV_v1", 1);
         host.Engine.Prefs.SetInt("TEMS_v1", 1);
         host.Engine.Prefs.SetInt("Small Farmowner", 1);
+        host.Engine.Prefs.SetInt("Game played", 1);
+        host.Engine.Prefs.SetInt(StarterFarm + MapInfo.OwnerSuffix, 1);
         host.Engine.Scenes.Load(0);
         host.Step(200);
         host.LoadScene(SceneNames.MapSelection);

@@ -59,7 +59,7 @@ public static class PictureCompare
         return image;
     }
 
-    private static unsafe (double Mean, double Differing) Difference(Image a, Image b)
+    internal static unsafe (double Mean, double Differing) Difference(Image a, Image b)
     {
         var pa = (byte*)a.Data;
         var pb = (byte*)b.Data;

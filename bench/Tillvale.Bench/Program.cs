@@ -5,5 +5,6 @@ if (args.Length > 0 && args[0] == "scenes") return SceneFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "compare") return PictureCompare.Run(args[1..]);
 if (args.Length > 0 && args[0] == "fieldsteps") return FieldSteps.Run(args[1..]);
 if (args.Length > 0 && args[0] == "ratio") return RenderRatio.Run(args[1..]);
+if (args.Length > 0 && args[0] == "ripe") return RipeFrames.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(SceneFrames).Assembly).Run(args);
 return 0;

@@ -7,6 +7,7 @@ using Tillvale.Desktop.Rendering;
 using Tillvale.Game.Art;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
+using Tillvale.Game.UI;
 using Tillvale.Game.Visuals;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
@@ -99,6 +100,8 @@ public static partial class SceneFrames
         host.FrameTime = 1f / 60f;
         host.Input.ScreenSize = new Vector2(Width, Height);
         QualitySettings.Of(host.Engine).SetLevel(quality);
+        // The game's settings apply the stored quality when a scene starts.
+        host.Engine.Prefs.SetInt(SettingsMenu.QTY_KEY, quality);
         return renderer;
     }
 
@@ -194,7 +197,7 @@ public static partial class SceneFrames
     /// Processor time of this thread alone: the game's update and the driver's work done in the calling
     /// thread (a software renderer shades vertices there), without the time spent waiting on other threads.
     /// </summary>
-    private static double MainThreadMilliseconds()
+    internal static double MainThreadMilliseconds()
     {
         const int threadCpuClock = 3;
         return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;

@@ -48,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly Dictionary<PShader, (string Vertex, string Fragment, bool Instanced)> Sources = new()
     {
         [PShader.Standard] = (ShaderSources.MeshVertex, ShaderSources.Standard, true),
+        [PShader.Foliage] = (ShaderSources.FoliageVertex, ShaderSources.Foliage, true),
         [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
         [PShader.Machine] = (ShaderSources.MachineVertex, ShaderSources.Machine, true),
         [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),

@@ -98,6 +98,22 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The mesh vertex shader for blades seen from both sides. A blade's normal is its face's normal
+    /// plus up, normalised: n = normalize(f + up) gives f = 2 n.y n - up, so its back, -f + up, points
+    /// along up - n.y n; both go to the fragments, placed into the world alike.
+    /// </summary>
+    public static readonly string FoliageVertex = MeshVertexHead + """
+        out vec3 fragBackNormal;
+        void main()
+        {
+            transform();
+            mat3 m = mat3(instanceTransform);
+            vec3 back = vec3(0.0, 1.0, 0.0) - vertexNormal.y * vertexNormal;
+            fragBackNormal = m * (back / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
+        }
+        """;
+
     /// <summary>The sky's colour in a direction, with the sun's disc and glow.</summary>
     private const string SkyFunctions = """
         uniform vec3 sunDirection;
@@ -189,6 +205,22 @@ internal static class ShaderSources
         {
             vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
             finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// Standard, seen from both sides: a face seen from behind takes its back's normal. The view
+    /// mirrors Z, so what GL calls a front face is a face seen from behind.
+    /// </summary>
+    public static readonly string Foliage = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        in vec3 fragBackNormal;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            vec3 n = normalize(gl_FrontFacing ? fragBackNormal : fragNormal);
+            finalColor = vec4(fog(lighting(albedo.rgb, n, fragPosition), fragPosition), albedo.a);
         }
         """;
 

@@ -95,7 +95,7 @@ public sealed class CropModels
     /// <summary>By crop index: none, tillering dry, tillering wet, stem extension, heading, ripe. The colour is in the texture, the shape in the mesh.</summary>
     private static Material[] PlantMaterials(string crop, Color ripe) =>
     [
-        new(Shader.Standard, crop + " none"),
+        new(Shader.Foliage, crop + " none"),
         Plant(crop + " tillering", YoungGreen),
         Plant(crop + " tillering wet", WetGreen),
         Plant(crop + " stem extension", StemGreen),
@@ -103,7 +103,7 @@ public sealed class CropModels
         Plant(crop + " ripe", ripe),
     ];
 
-    private static Material Plant(string name, Color colour) => new(Shader.Standard, name) { Color = colour };
+    private static Material Plant(string name, Color colour) => new(Shader.Foliage, name) { Color = colour };
 
     private static Texture Untouched(int seed) =>
         ProceduralTextures.Paint("untouched ground", ProceduralTextures.DefaultSize, (u, v) =>
@@ -125,7 +125,7 @@ public sealed class CropModels
         });
 
     /// <summary>
-    /// A plot's plants: tufts of crossed blades (each face both ways, so culling keeps them), a
+    /// A plot's plants: tufts of crossed blades (one triangle each, drawn from both sides), a
     /// little jitter so rows do not look stamped, and optional ears or cobs at the top.
     /// </summary>
     private static Mesh Plants(string name, float height, float width, int blades, float head, int seed)
@@ -158,19 +158,18 @@ public sealed class CropModels
         return b.Build(name);
     }
 
-    /// <summary>A triangle seen from both sides, lit as if facing up a little so it never goes black.</summary>
+    /// <summary>
+    /// A triangle seen from both sides (its material draws both), lit as if facing up a little so it
+    /// never goes black; from behind the shader lights its other side the same way.
+    /// </summary>
     private static void Blade(MeshBuilder b, Vector3 left, Vector3 right, Vector3 tip, Color tint)
     {
         var normal = Vector3.Normalize(Vector3.Cross(right - left, tip - left));
-        foreach (var n in new[] { normal, -normal })
-        {
-            var lit = Vector3.Normalize(n + Vector3.UnitY);
-            var bottom = (tint * 0.7f) with { A = 1f };
-            var i0 = b.AddVertex(left, lit, Vector2.Zero, bottom);
-            var i1 = b.AddVertex(right, lit, Vector2.UnitX, bottom);
-            var i2 = b.AddVertex(tip, lit, Vector2.One, tint);
-            if (n == normal) b.AddTriangle(i0, i2, i1);
-            else b.AddTriangle(i0, i1, i2);
-        }
+        var lit = Vector3.Normalize(normal + Vector3.UnitY);
+        var bottom = (tint * 0.7f) with { A = 1f };
+        var i0 = b.AddVertex(left, lit, Vector2.Zero, bottom);
+        var i1 = b.AddVertex(right, lit, Vector2.UnitX, bottom);
+        var i2 = b.AddVertex(tip, lit, Vector2.One, tint);
+        b.AddTriangle(i0, i2, i1);
     }
 }

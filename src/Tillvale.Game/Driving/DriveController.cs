@@ -1,4 +1,5 @@
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
 
@@ -35,7 +36,7 @@ public sealed class DriveController : Component
 
     protected override void FixedUpdate()
     {
-        var input = Engine.Input;
+        var input = Ui.WorldInput(Engine);
         Forward = input.GetAxis(InputState.Vertical);
         Turn = input.GetAxis(InputState.Horizontal);
         // The "Jump" axis of a gamepad, or the Space key held as a full brake.

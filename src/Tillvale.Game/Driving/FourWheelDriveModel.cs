@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
 
@@ -46,7 +47,7 @@ public abstract class FourWheelDriveModel : Component
     /// <summary>Holds the machine on its brakes while it is braked or the "Jump" button is held.</summary>
     public void HandBrake()
     {
-        if (Engine.Input.GetButton(InputState.Jump)) braked = true;
+        if (Ui.WorldInput(Engine).GetButton(InputState.Jump)) braked = true;
         if (!braked) return;
         var brake = maxBrakeTorque * BrakeFactor;
         foreach (var wheel in (ReadOnlySpan<PhysicsWheel?>)[WheelRL, WheelRR, WheelFL, WheelFR])

@@ -1,4 +1,5 @@
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 
 namespace Tillvale.Game.Driving;
 
@@ -8,5 +9,5 @@ namespace Tillvale.Game.Driving;
 /// </summary>
 public sealed class SimpleCarController : FourWheelDriveModel
 {
-    protected override float SteerInput => Engine.Input.GetAxis(InputState.Horizontal);
+    protected override float SteerInput => Ui.WorldInput(Engine).GetAxis(InputState.Horizontal);
 }

@@ -28,7 +28,7 @@ public sealed class TractorDriveController : Component
 
     protected override void FixedUpdate()
     {
-        var input = Engine.Input;
+        var input = Ui.WorldInput(Engine);
         var stick = onScreenStick?.Direction ?? Vector2.Zero;
         var motor = maxMotorTorque * (stick.Y + input.GetAxis(InputState.Vertical));
         var steering = maxSteeringAngle * (stick.X + input.GetAxis(InputState.Horizontal));

@@ -159,7 +159,7 @@ public static class DriveTestScene
 
         protected override void Update()
         {
-            var input = Engine.Input;
+            var input = Ui.WorldInput(Engine);
             if (input.GetKeyDown(Key.Tab) && machines.Length > 0)
             {
                 Current?.StopDriving();

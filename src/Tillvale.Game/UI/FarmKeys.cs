@@ -10,6 +10,7 @@ namespace Tillvale.Game.UI;
 /// throttle and steering sliders, so the same bound operations run as when they are dragged, and
 /// letting go resets them as a released slider does; "Use", "Leave" and "SwitchView" press the
 /// on-screen buttons that are showing. Walking and the hand brake read the axes and "Jump" themselves.
+/// All of them read <see cref="WorldInput"/>, so none acts behind an open window.
 /// </summary>
 public sealed class FarmKeys : Component
 {
@@ -34,7 +35,7 @@ public sealed class FarmKeys : Component
 
     protected override void Update()
     {
-        var keys = Engine.Input;
+        var keys = Ui.WorldInput(Engine);
         if (input is { controller: (int)InputController.controlType.Drive })
         {
             throttleHeld = Move(throttle, keys.GetAxis(InputState.Vertical), ThrottleRate, throttleHeld, () => throttleReset?.ResetSlider());

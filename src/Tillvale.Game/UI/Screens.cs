@@ -45,6 +45,7 @@ public static class Screens
 
     /// <summary>
     /// A full-screen dimming layer, hidden until shown, holding a card; a modal window unless given a lower band.
+    /// While it shows and takes clicks, the world's keys stop at it too (<see cref="WorldInput"/>).
     /// Given <paramref name="close"/>, Escape closes the window with it.
     /// </summary>
     public static SceneObject Overlay(Transform parent, string name, LayerBand band = LayerBand.Modal, Action? close = null)

@@ -30,6 +30,17 @@ public sealed class InterfaceLayer : Component
 {
     public LayerBand Band = LayerBand.Modal;
 
+    protected override void OnEnable() => InterfaceSystem.Of(Engine).AddLayer(this);
+
+    protected override void OnDisable() => InterfaceSystem.Of(Engine).RemoveLayer(this);
+
+    /// <summary>
+    /// Whether this is an open window's dimming layer: a veil or modal band on a widget that takes clicks, as
+    /// the full-screen scrim of a window does. A see-through layer that lets clicks pass (a tip over a pane) is not.
+    /// </summary>
+    internal bool CoversWorld() =>
+        (Band is LayerBand.Veil or LayerBand.Modal) && GetComponent<Widget>() is { RaycastTarget: true, IsActiveAndEnabled: true };
+
     /// <summary>The band of an object whose parent is in <paramref name="inherited"/>.</summary>
     internal static LayerBand BandOf(SceneObject sceneObject, LayerBand inherited) =>
         sceneObject.GetComponent<InterfaceLayer>() is { Band: var own } && own > inherited ? own : inherited;

@@ -21,6 +21,7 @@ internal sealed class InterfaceSystem
 
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
+    private readonly List<InterfaceLayer> layers = new();
     private readonly Dictionary<int, Press> presses = new();
     private readonly HashSet<int> releasedOnInterface = new();
 
@@ -45,6 +46,7 @@ internal sealed class InterfaceSystem
     private bool guiPainted;
     private IPointerEnterHandler? hovered;
     private ITextMeasurer? measurer;
+    private WorldInput? world;
 
     private InterfaceSystem(Engine engine) => this.engine = engine;
 
@@ -65,6 +67,25 @@ internal sealed class InterfaceSystem
     }
 
     public void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    public void AddLayer(InterfaceLayer layer)
+    {
+        if (!layers.Contains(layer)) layers.Add(layer);
+    }
+
+    public void RemoveLayer(InterfaceLayer layer) => layers.Remove(layer);
+
+    /// <summary>The keys, buttons and axes as the world behind the interface hears them.</summary>
+    public WorldInput World => world ??= new WorldInput(this, engine.Input);
+
+    /// <summary>True while an open window's dimming layer covers the world, or a text field has the keyboard.</summary>
+    public bool HoldsWorldInput()
+    {
+        if (Focused is { IsActiveAndEnabled: true }) return true;
+        foreach (var layer in layers)
+            if (layer.CoversWorld()) return true;
+        return false;
+    }
 
     // ---- the frame ----
 

@@ -50,6 +50,12 @@ public static class Ui
     /// </summary>
     public static bool CancelClosedWindow(Engine engine) => InterfaceSystem.Of(engine).CancelClosedWindow();
 
+    /// <summary>
+    /// The input that the world behind the interface acts on: the keys, buttons and axes, read as nothing
+    /// while a window covers the world or a text field has the keyboard.
+    /// </summary>
+    public static WorldInput WorldInput(Engine engine) => InterfaceSystem.Of(engine).World;
+
     /// <summary>The text field that has the keyboard, or null.</summary>
     public static TextInput? FocusedInput(Engine engine) => InterfaceSystem.Of(engine).Focused;
 }

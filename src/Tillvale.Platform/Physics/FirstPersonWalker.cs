@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 
@@ -38,7 +39,8 @@ public sealed class WalkerLook
 /// Walks its object on the <see cref="CharacterCapsule"/> beside it: each physics step it moves
 /// by the 2D move input (x sideways, y forward, from <see cref="MoveInput"/> when the game sets
 /// one, else the "Horizontal" and "Vertical" axes) at <see cref="WalkSpeed"/>, slides along walls,
-/// steps up small ledges and falls with gravity. Each frame it turns body and camera from
+/// steps up small ledges and falls with gravity; the axes are read through <see cref="WorldInput"/>, so it
+/// stands while a window covers the world. Each frame it turns body and camera from
 /// <see cref="Look"/>. It stands still while the capsule is disabled.
 /// </summary>
 public sealed class FirstPersonWalker : Component
@@ -87,7 +89,8 @@ public sealed class FirstPersonWalker : Component
     protected override void FixedUpdate()
     {
         if (GetComponent<CharacterCapsule>() is not { IsActiveAndEnabled: true } capsule) return;
-        var input = MoveInput ?? new Vector2(Engine.Input.GetAxis(InputState.Horizontal), Engine.Input.GetAxis(InputState.Vertical));
+        var keys = Ui.WorldInput(Engine);
+        var input = MoveInput ?? new Vector2(keys.GetAxis(InputState.Horizontal), keys.GetAxis(InputState.Vertical));
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
 
         var forward = Flat(Transform.Forward);

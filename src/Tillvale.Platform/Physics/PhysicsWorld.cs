@@ -251,6 +251,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             case BodyKind.Static:
                 body.MotionType = MotionType.Static;
+                // A new body is awake, and the world refreshes every awake body's bounds each step
+                // until it has rested this long: on a farm, a thousand static pieces for its first
+                // second. Statics never move by themselves (one moved by code is updated anyway).
+                body.DeactivationTime = TimeSpan.Zero;
                 break;
             case BodyKind.Character:
                 body.MotionType = MotionType.Kinematic;

@@ -16,6 +16,17 @@ public sealed class Shader
     });
 
     /// <summary>
+    /// Lit like <see cref="Standard"/> and drawn from both sides, for thin leaves and blades whose
+    /// normals lean up towards the sky: seen from behind, a face is lit as its other side, the normal
+    /// that leans up the same way from the face's back.
+    /// </summary>
+    public static readonly Shader Foliage = new("Tillvale/Foliage", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    }, doubleSided: true);
+
+    /// <summary>
     /// Two layers mixed by "_BlendWeight": base "_MainTex" × "_Colour" and paint "_BlendTex" ×
     /// "_BlendColour"; 0 shows the base only, 1 or more the paint only.
     /// </summary>
@@ -134,7 +145,7 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineEdge, Overlay, Copy,
+        Standard, Foliage, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, Trail, Silhouette, OutlineEdge, Overlay, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false)

@@ -224,6 +224,21 @@ public class OnboardingTests
     }
 
     [Fact]
+    public void UnderTheTipOverAPaneThePlayerStillWalks()
+    {
+        var (host, _, page, _) = ToFirstPane(junk: false);
+        using (host)
+        {
+            Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
+            var start = FarmFixture.Player(host).Transform.Position;
+            host.Input.PressKey(Key.S);
+            host.Step(30);
+            host.Input.ReleaseKey(Key.S);
+            Assert.True(Vector3.Distance(start, FarmFixture.Player(host).Transform.Position) > 0.5f, "the tip stopped the walk");
+        }
+    }
+
+    [Fact]
     public void TheRepairPageComesOnceAndAReturningPlayerWorksWithoutIt()
     {
         var (host, pane, _, _) = ToFirstPane(junk: false);
@@ -242,19 +257,19 @@ public class OnboardingTests
     }
 
     [Fact]
-    public void APaneOpenedByKeyBehindTheStartPageLeavesItAloneAndBringsItsPageNextTime()
+    public void UseBehindTheStartPageOpensNothingAndThePaneBringsItsPageOnceTheStartPageIsRead()
     {
         var (host, pane, page, _) = ToFirstPane(junk: false, firstVisit: true);
         using (host)
         {
-            Assert.True(host.Shown(pane));
+            Assert.False(host.Shown(pane));
             Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{Onboarding.StartPage}"));
-            Assert.False(host.Find<RectTransform>($"{OnboardingPath.Guide}/Card/{page}").SceneObject.ActiveSelf);
-            Assert.True(host.Find<Image>(OnboardingPath.Guide).RaycastTarget);
+            Assert.Equal(0, host.Engine.Prefs.GetInt(page));
             host.CloseGuide();
-            Click(host, Actions + "Close");
             Click(host, Use);
+            Assert.True(host.Shown(pane));
             Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
+            Assert.False(host.Find<Image>(OnboardingPath.Guide).RaycastTarget);
         }
     }
 }

@@ -213,4 +213,28 @@ public class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = float.NaN);
         Assert.Equal(RigidBody.DefaultMass, body.Mass);
     }
+
+    [Fact]
+    public void StaticColliderMovedByCodeIsMetAtItsNewPlace()
+    {
+        // Static colliders sleep from the start; moving one by code must still move what rays and
+        // bodies meet, both in its first steps and after it has long rested.
+        using var host = World.WithGround(out _);
+        var shelf = World.Box(host, "shelf", new Vector3(0f, 1f, 0f), new Vector3(2f, 0.2f, 2f));
+        host.Step();
+        shelf.Transform.Position = new Vector3(5f, 1f, 0f);
+        host.Step();
+        var physics = host.Physics();
+        Assert.True(physics.Raycast(new Ray(new Vector3(5f, 3f, 0f), -Vector3.UnitY), out var hit));
+        Assert.Equal("shelf", hit.SceneObject.Name);
+        Assert.False(physics.Raycast(new Ray(new Vector3(0f, 3f, 0f), -Vector3.UnitY), out var below) && below.SceneObject.Name == "shelf");
+
+        host.RunSeconds(3f);
+        shelf.Transform.Position = new Vector3(-5f, 1f, 0f);
+        var crate = World.Box(host, "crate", new Vector3(-5f, 2.5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddBody();
+        host.RunSeconds(2f);
+
+        Assert.InRange(crate.Transform.Position.Y, 1.3f, 1.4f);
+    }
 }
