@@ -157,7 +157,9 @@ public static class FarmsteadInterface
         preview.RectTransform.Place(Screens.TopCentre, new Vector2(0f, 6f), new Vector2(TileSize - 12f, TileSize - 12f), Screens.TopCentre);
         var caption = Widgets.Label(template.Transform, "Caption", "", Theme.TextCaption, Theme.Ink, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -4f), new Vector2(TileSize, 28f), Screens.BottomCentre);
-        template.SceneObject.AddComponent<ItemToggleFields>().background = preview;
+        var fields = template.SceneObject.AddComponent<ItemToggleFields>();
+        fields.background = preview;
+        fields.caption = caption;
         template.SceneObject.SetActive(false);
 
         var listRect = Widgets.Rect(card.Transform, "Paints");

@@ -22,6 +22,7 @@ public sealed class LoadPaintItemDatabase : Component
 
     protected override void OnEnable()
     {
+        Engine.Localization.LanguageChanged += NameEntries;
         foreach (var t in toggleList) t.SceneObject.Destroy();
         toggleList.Clear();
         itemArray = Live(ItemDatabase.instance) ? ItemDatabase.instance.structurePaints : [];
@@ -42,11 +43,26 @@ public sealed class LoadPaintItemDatabase : Component
                 fields.color = paint.color;
                 fields.price = paint.price;
                 if (fields.background is not null && ItemDatabase.PreviewOf(paint) is { } preview) fields.background.Texture = preview;
+                NameEntry(fields);
             }
             if (entry.GetComponent<Toggle>() is not { } toggle) continue;
             toggle.Group = group;
             toggleList.Add(toggle);
         }
+    }
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= NameEntries;
+
+    private void NameEntries()
+    {
+        foreach (var toggle in toggleList)
+            if (toggle.GetComponent<ItemToggleFields>() is { } fields) NameEntry(fields);
+    }
+
+    /// <summary>The paint's name for the player; <c>paintName</c> itself stays the key the economy and the save use.</summary>
+    private void NameEntry(ItemToggleFields fields)
+    {
+        if (fields.caption is not null && fields.sPaint is { } paint) fields.caption.Text = Engine.Localization.DisplayName(paint.paintName);
     }
 
     protected override void Update()

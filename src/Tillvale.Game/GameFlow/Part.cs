@@ -20,9 +20,5 @@ public sealed class Part
     public bool courutinIsRunning;
 
     /// <summary>The part's display name in the current language, or its name when the table has none.</summary>
-    public string LocalizedName(Localization localization)
-    {
-        var text = localization.Translate(name);
-        return string.IsNullOrEmpty(text) ? name : text;
-    }
+    public string LocalizedName(Localization localization) => localization.DisplayName(name);
 }

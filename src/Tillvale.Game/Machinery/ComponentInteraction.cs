@@ -93,7 +93,7 @@ public sealed class ComponentInteraction : Component
         if (tractorOrbit is not null) tractorOrbit.target = ogOrbitTarget;
         if (ogOrbitTarget.SceneObject.GetComponent<TractorProperty>() is { } machine)
         {
-            if (partName is not null) partName.Text = DisplayName(machine.GetName());
+            if (partName is not null) partName.Text = Engine.Localization.DisplayName(machine.GetName());
             UpdateTractorCondition();
             SetMachineConditionText(machine);
         }
@@ -266,13 +266,7 @@ public sealed class ComponentInteraction : Component
     {
         if (partName is null) return;
         if (partProperty is not null) partName.Text = partProperty.part.LocalizedName(Engine.Localization);
-        else if (ogOrbitTarget?.SceneObject.GetComponent<TractorProperty>() is { } machine) partName.Text = DisplayName(machine.GetName());
-    }
-
-    private string DisplayName(string term)
-    {
-        var text = Engine.Localization.Translate(term);
-        return string.IsNullOrEmpty(text) ? term : text;
+        else if (ogOrbitTarget?.SceneObject.GetComponent<TractorProperty>() is { } machine) partName.Text = Engine.Localization.DisplayName(machine.GetName());
     }
 
     private void SaveMachine()

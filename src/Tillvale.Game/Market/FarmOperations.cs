@@ -9,7 +9,7 @@ namespace Tillvale.Game.GameFlow;
 public sealed partial class Farm
 {
     /// <summary>The farm's title in the current language; the name itself when the table has none.</summary>
-    public string LocalizedName(Localization localization) => localization.Translate(name) is { Length: > 0 } title ? title : name;
+    public string LocalizedName(Localization localization) => localization.DisplayName(name);
 
     /// <summary>Travels to the farm: its scene behind the loading screen.</summary>
     public void LoadFarmScene(Engine engine)

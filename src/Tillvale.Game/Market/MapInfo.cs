@@ -156,11 +156,7 @@ public sealed class MapInfo : Component
     }
 
     /// <summary>The owner's name, translated where the table knows it.</summary>
-    private string OwnerName(Profile? owner)
-    {
-        if (owner is null) return "";
-        return Engine.Localization.Translate(owner.name) is { Length: > 0 } text ? text : owner.name;
-    }
+    private string OwnerName(Profile? owner) => owner is null ? "" : Engine.Localization.DisplayName(owner.name);
 
     private bool IsMine()
     {

@@ -14,20 +14,13 @@ public sealed class MachinePaneInfo : Component
     public Label? machineName;
     public Label? condition;
 
-    /// <summary>The machine's name for the player: its model's translated name, as the repair scene shows it, or the model name.</summary>
-    public static string DisplayName(Engine engine, string model)
-    {
-        var text = engine.Localization.Translate(model);
-        return string.IsNullOrEmpty(text) ? model : text;
-    }
-
     protected override void Update()
     {
         if (!Live(FarmManager.instance)) return;
         var farm = FarmManager.instance;
         var machine = TractorTrigger.IsTractor(farm.currentMachine) ? farm.tractor : farm.harvester;
         if (machine is null) return;
-        if (machineName is not null) machineName.Text = DisplayName(Engine, machine.tractor.tractorName);
+        if (machineName is not null) machineName.Text = Engine.Localization.DisplayName(machine.tractor.tractorName);
         var c = machine.tractor.Condition;
         if (condition is not null) condition.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
     }

@@ -18,6 +18,9 @@ public sealed class UIControl : Component
 {
     public const string CurrentModelKey = LocalGameManager.CurrentModelKey;
 
+    /// <summary>The replace pane's delivery label, followed by the time.</summary>
+    public const string DeliveryTimeTerm = "Delivery Time: ";
+
     public SceneObject? menuGroup;
     public SceneObject? controlGroup;
     public SceneObject? mapGroup;
@@ -65,7 +68,19 @@ public sealed class UIControl : Component
         new(RankTerms[3], 1000),
     ];
 
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += TranslateRankTitles;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= TranslateRankTitles;
+
     protected override void Start()
+    {
+        TranslateRankTitles();
+        FPMode();
+        UpdateFarmerRank();
+    }
+
+    /// <summary>The first four titles in the current language; again at each change of language, so the title follows it.</summary>
+    private void TranslateRankTitles()
     {
         for (var i = 0; i < RankTerms.Length && i < ranks.Count; i++)
         {
@@ -73,8 +88,6 @@ public sealed class UIControl : Component
             var text = Engine.Localization.Translate(RankTerms[i]);
             if (!string.IsNullOrEmpty(text)) ranks[i].name = text;
         }
-        FPMode();
-        UpdateFarmerRank();
     }
 
     protected override void Update() => UpdateFarmerRank();
@@ -123,9 +136,9 @@ public sealed class UIControl : Component
     {
         if (cameraCollision?.target is not { } target) return;
         Refresh();
-        SetText(replaceNameText, target.Name);
+        SetText(replaceNameText, Engine.Localization.DisplayName(target.Name));
         var properties = target.GetComponent<IReplaceable>();
-        SetText(replacementDeliveryTimeText, "Delivery Time: " + Clock(properties?.replacementDeliveryTime ?? 0f));
+        SetText(replacementDeliveryTimeText, Engine.Localization.DisplayName(DeliveryTimeTerm) + Clock(properties?.replacementDeliveryTime ?? 0f));
         On(actionGroup, replacePane);
         if (properties is { isReplacing: true })
         {

@@ -23,6 +23,42 @@ internal sealed class MeshTriangleShape(TriangleMesh mesh, int index, Collider c
 {
     public Collider Collider { get; } = collider;
     public int SourceTriangle { get; } = sourceTriangle;
+
+    /// <summary>
+    /// Hits the triangle from its front, edges and corners included, so a ray down a grid line
+    /// or through a shared corner meets the mesh instead of slipping between its triangles. Each
+    /// edge's side is the sign of d · (p × q) with p and q taken from the ray's origin: the
+    /// neighbour sharing the edge computes the exact negative of it, so no rounding can leave a
+    /// gap between the two.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref readonly var triangle = ref Mesh.Indices[Index];
+        var va = Mesh.Vertices[triangle.IndexA];
+        var vb = Mesh.Vertices[triangle.IndexB];
+        var vc = Mesh.Vertices[triangle.IndexC];
+        var a = va - origin;
+        var b = vb - origin;
+        var c = vc - origin;
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+
+        // Seen along the ray, a front face winds so that every edge's side is zero or negative.
+        if (JVector.Dot(direction, JVector.Cross(a, b)) > 0f
+            || JVector.Dot(direction, JVector.Cross(b, c)) > 0f
+            || JVector.Dot(direction, JVector.Cross(c, a)) > 0f)
+            return false;
+
+        var face = JVector.Cross(vb - va, vc - va);
+        var facing = JVector.Dot(direction, face);
+        if (!(facing < 0f)) return false;
+        var distance = JVector.Dot(a, face) / facing;
+        if (!(distance >= 0f)) return false;
+
+        lambda = distance;
+        normal = face * MathF.Sqrt(1f / face.LengthSquared());
+        return true;
+    }
 }
 
 internal static class Placement

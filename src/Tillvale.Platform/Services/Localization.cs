@@ -52,6 +52,10 @@ public sealed class Localization
     public string Translate(string term) =>
         term is not null && current is not null && current.TryGetValue(term, out var text) ? text : "";
 
+    /// <summary>The name to show for <paramref name="key"/>: its text in the current language, or the key
+    /// itself when the table has none, so a name stored in the save and missing from the table still reads.</summary>
+    public string DisplayName(string key) => Translate(key) is { Length: > 0 } text ? text : key ?? "";
+
     /// <summary>Reads the table at <paramref name="tablePath"/>. A missing or garbled table is
     /// logged as an error and gives an empty table; a garbled entry is logged and left out.</summary>
     public static Localization Load(string tablePath, Log log)

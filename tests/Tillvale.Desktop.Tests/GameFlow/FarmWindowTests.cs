@@ -282,7 +282,7 @@ public sealed class FarmWindowTests : IDisposable
     }
 
     /// <summary>A player who has played before, on a first visit to the farm.</summary>
-    private static void Prepare(string data, float paint = 0f)
+    internal static void Prepare(string data, float paint = 0f)
     {
         using var host = new HeadlessHost(dataFolder: data);
         var prefs = host.Engine.Prefs;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
+using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
 using Tillvale.Platform.Tests.Scenes;
 
@@ -60,6 +61,28 @@ internal static class World
         box.Size = size;
         box.IsTrigger = trigger;
         return o;
+    }
+
+    /// <summary>
+    /// A grid of unit cells facing up, x and z 0..cells, each cell split along its diagonal from
+    /// (x, z) to (x + 1, z + 1); u runs with x and v with z across the whole grid.
+    /// </summary>
+    public static Mesh Grid(int cells)
+    {
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var x = 0; x <= cells; x++)
+            for (var z = 0; z <= cells; z++)
+            {
+                positions.Add(new Vector3(x, 0f, z));
+                uvs.Add(new Vector2(x, z) / cells);
+            }
+        int At(int x, int z) => x * (cells + 1) + z;
+        var triangles = new List<int>();
+        for (var x = 0; x < cells; x++)
+            for (var z = 0; z < cells; z++)
+                triangles.AddRange([At(x, z), At(x, z + 1), At(x + 1, z + 1), At(x, z), At(x + 1, z + 1), At(x + 1, z)]);
+        return new Mesh("grid") { Positions = positions.ToArray(), Uvs = uvs.ToArray(), Triangles = triangles.ToArray() };
     }
 
     public static RigidBody AddBody(this SceneObject o, float mass = 1f, bool kinematic = false)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Tests.Scenes;
 
 namespace Tillvale.Platform.Tests.Physics;
 
@@ -77,6 +78,27 @@ public class WheelTests
         machine.Wheels[0].GetWorldPose(out var centre, out _);
         Assert.Equal(PhysicsWheel.DefaultRadius, centre.Y, 0.03f);
         Assert.True(machine.Root.Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
+    public void WheelsOverAGridMeshsLinesAndCornersKeepTheGroundEveryStep()
+    {
+        using var host = Hosts.WithEmptyScene();
+        var ground = host.Engine.Create("ground");
+        ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+        ground.AddComponent<MeshCollider>().Mesh = World.Grid(20);
+        // Placed so that one wheel probes straight down onto a grid corner, two onto grid lines.
+        var machine = AddMachine(host, new Vector3(1.1f, 0.9f, 1.3f), Quaternion.Identity);
+        machine.Drive(0f, FullBrake);
+
+        for (var step = 0; step < 90; step++)
+        {
+            host.Step();
+            Assert.All(machine.Wheels, w => Assert.True(w.IsGrounded, $"a wheel at {w.Transform.Position} lost the ground at step {step}"));
+        }
+        Assert.True(machine.Root.Transform.Up.Y > 0.999f);
+        var sag = PhysicsWheel.DefaultSuspensionDistance + PhysicsWheel.DefaultRadius - (machine.Root.Transform.Position.Y - 0.2f);
+        Assert.Equal(0.175f, sag, 0.03f);
     }
 
     [Fact]

@@ -56,6 +56,18 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_display_name_is_the_text_in_the_current_language_or_else_the_key_itself()
+    {
+        var table = LoadTable(Table);
+        table.CurrentLanguage = "ru";
+
+        Assert.Equal("Двигатель", table.DisplayName("Engine"));
+        Assert.Equal("only-english", table.DisplayName("only-english"));
+        Assert.Equal("Stable Door", table.DisplayName("Stable Door"));
+        Assert.Equal("", table.DisplayName(null!));
+    }
+
+    [Fact]
     public void Changing_the_language_raises_the_event_once_per_change()
     {
         var table = LoadTable(Table);
