@@ -36,7 +36,7 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>Frames a second while the window is in the background or minimised.</summary>
     public const int UnfocusedFrameRate = 5;
 
-    private readonly Engine engine;
+    private Engine engine = null!;
     private readonly InputScript? script;
     private readonly SessionRecorder? recorder;
     private readonly ManualClock? frameClock;
@@ -53,9 +53,8 @@ internal sealed class DesktopHost : IScriptHost
 
     /// <param name="recorder">Writes the session as it is played, when given.</param>
     /// <param name="frameClock">The game's wall clock, moved on by each frame's length, when the run must replay exactly.</param>
-    public DesktopHost(Engine engine, InputScript? script, SessionRecorder? recorder = null, ManualClock? frameClock = null)
+    public DesktopHost(InputScript? script, SessionRecorder? recorder = null, ManualClock? frameClock = null)
     {
-        this.engine = engine;
         this.script = script;
         this.recorder = recorder;
         this.frameClock = frameClock;
@@ -63,25 +62,49 @@ internal sealed class DesktopHost : IScriptHost
 
     InputState IScriptHost.Input => engine.Input;
 
-    /// <summary>Runs until the window closes, the game quits, <paramref name="stop"/> fires or <paramref name="frames"/> have passed; then saves <paramref name="finalScreenshot"/> if given.</summary>
-    public void Run(int? frames, string? finalScreenshot, CancellationToken stop)
+    /// <summary>
+    /// Opens the window while <paramref name="start"/> makes the engine on another thread and the engine's
+    /// first frame builds the first scene (it has nothing to draw yet). Then runs until the window closes,
+    /// the game quits, <paramref name="stop"/> fires or <paramref name="frames"/> have passed, and saves
+    /// <paramref name="finalScreenshot"/> if given.
+    /// </summary>
+    public void Run(Func<Engine> start, int? frames, string? finalScreenshot, CancellationToken stop)
     {
-        InterfacePainter.PrepareFonts(engine);
-        // The first frame builds the first scene and has nothing to draw yet: it runs while the window opens.
-        engine.Input.ScreenSize = new Vector2(DefaultWidth, DefaultHeight);
-        var firstFrame = Task.Run(() => engine.Frame(0f));
+        var made = new TaskCompletionSource<Engine>();
+        var firstFrame = Task.Factory.StartNew(() =>
+        {
+            Engine started;
+            try
+            {
+                started = start();
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+                throw;
+            }
+            made.SetResult(started);
+            InterfacePainter.PrepareFonts(started);
+            started.Input.ScreenSize = new Vector2(DefaultWidth, DefaultHeight);
+            started.Frame(0f);
+        }, TaskCreationOptions.LongRunning);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape is the game's Cancel button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        engine = made.Task.GetAwaiter().GetResult();
         var targetRate = ApplyFrameRate(-1, idle: false);
         var renderer = new RaylibRenderer(engine.Log);
         InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
         var input = this.input = new RaylibInput(engine.Log);
         var audio = new RaylibAudio(engine.Log);
-        firstFrame.Wait();
+        // Every scene stands on the standard program under a sky: those compile, and make their first
+        // draws for as long as the first scene is still being built.
+        renderer.Prepare([Platform.Rendering.Shader.Standard]);
+        renderer.Warm(() => firstFrame.IsCompleted);
+        firstFrame.GetAwaiter().GetResult();
         engine.Renderer = renderer;
         engine.Log.Info($"Window {DefaultWidth}×{DefaultHeight}; clicks from {(input.WatchesRawButtons ? "raw X events" : "the window's button state")}.");
 

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Tillvale.Desktop;
 using Tillvale.Game.Art;
@@ -29,6 +30,16 @@ if (options.Script is not null)
     }
 }
 
+var dataFolder = DataFolder.Resolve(options.DataDir);
+if (!options.Headless)
+{
+    // The methods that a start compiles are noted in the data folder as it runs; the next start
+    // compiles them ahead on the other cores (a missing or outdated note only means no head start).
+    const string startProfile = "start.jitprofile";
+    ProfileOptimization.SetProfileRoot(dataFolder);
+    ProfileOptimization.StartProfile(startProfile);
+}
+
 // A recording starts where its session started, unless the command line says otherwise.
 if (script?.Scene is { } recordedScene) options = options with { Scene = options.Scene ?? recordedScene };
 
@@ -57,49 +68,57 @@ using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context 
 
 // A headless run only logs its reminders; the window's reach the desktop where it can show them.
 var reminders = options.Headless ? null : new UserTimerNotifications(() => engine?.Log);
-engine = new Engine(new EngineOptions
+// The engine with the save, the log and every scene registered, started at the gate or in the named
+// scene; null when there is no scene of that name.
+Engine? Make()
 {
-    DataFolder = DataFolder.Resolve(options.DataDir),
-    Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
-    Clock = (IClock?)frameClock ?? new SystemClock(),
-    RandomSeed = seed,
-    Notifications = reminders,
-});
-using (engine)
-{
-    engine.Log.Info($"Random seed {seed}" + (frameClock is null ? "." : $"; the wall clock starts at {start:o} and moves with the frames."));
+    GameScenes.Prepare(options.Scene);
+    var made = engine = new Engine(new EngineOptions
+    {
+        DataFolder = dataFolder,
+        Host = options.Headless ? new HeadlessServices(() => engine?.Log) : new DesktopServices(() => engine?.Log),
+        Clock = (IClock?)frameClock ?? new SystemClock(),
+        RandomSeed = seed,
+        Notifications = reminders,
+    });
+    made.Log.Info($"Random seed {seed}" + (frameClock is null ? "." : $"; the wall clock starts at {start:o} and moves with the frames."));
     if (options.Seed is { } given && script?.Seed is { } scripted && given != scripted)
-        engine.Log.Warning($"The seed {given} from the command line replaces the script's {scripted}.");
+        made.Log.Warning($"The seed {given} from the command line replaces the script's {scripted}.");
     if (recorder is not null)
     {
-        recorder.Log = engine.Log;
-        engine.Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}.");
-        recorder.KeepStartingSave(Path.Combine(engine.DataFolder, Prefs.FileName));
+        recorder.Log = made.Log;
+        made.Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}.");
+        recorder.KeepStartingSave(Path.Combine(made.DataFolder, Prefs.FileName));
     }
-    GameScenes.Register(engine);
-    ArtDemo.Register(engine);
-    DriveTestScene.Register(engine);
-    MachineShowroom.Register(engine);
-    WidgetGallery.Register(engine);
-    if (options.Scene == InputProbe.SceneName) InputProbe.Register(engine);
-    if (options.Scene is not null && !engine.Scenes.Exists(options.Scene))
+    GameScenes.Register(made);
+    ArtDemo.Register(made);
+    DriveTestScene.Register(made);
+    MachineShowroom.Register(made);
+    WidgetGallery.Register(made);
+    if (options.Scene == InputProbe.SceneName) InputProbe.Register(made);
+    if (options.Scene is not null && !made.Scenes.Exists(options.Scene)) return null;
+    GameScenes.Start(made, options.Scene);
+    made.Log.Info($"Tillvale {made.App.Version}, save at {made.DataFolder}");
+    return made;
+}
+
+try
+{
+    // A named scene is looked for before any window opens; otherwise the engine starts while the window opens.
+    if ((options.Headless || options.Scene is not null) && Make() is null)
     {
         Console.Error.WriteLine($"There is no scene '{options.Scene}'.");
         return 2;
     }
-    GameScenes.Start(engine, options.Scene);
-    engine.Log.Info($"Tillvale {engine.App.Version}, save at {engine.DataFolder}");
-    try
-    {
-        if (options.Headless) new HeadlessRunner(engine).Run(options.Frames, stop.Token, script, frameClock);
-        else new DesktopHost(engine, script, recorder, frameClock).Run(options.Frames, options.Screenshot, stop.Token);
-    }
-    finally
-    {
-        // The quit schedules the return reminder in the background; the window is gone by now, and the
-        // reminder gets a bounded time to reach the desktop before the process ends.
-        engine.SendQuit();
-        reminders?.WaitForPending(UserTimerNotifications.QuitWait);
-    }
+    if (options.Headless) new HeadlessRunner(engine!).Run(options.Frames, stop.Token, script, frameClock);
+    else new DesktopHost(script, recorder, frameClock).Run(() => engine ?? Make()!, options.Frames, options.Screenshot, stop.Token);
+}
+finally
+{
+    // The quit schedules the return reminder in the background; the window is gone by now, and the
+    // reminder gets a bounded time to reach the desktop before the process ends.
+    engine?.SendQuit();
+    reminders?.WaitForPending(UserTimerNotifications.QuitWait);
+    engine?.Dispose();
 }
 return 0;

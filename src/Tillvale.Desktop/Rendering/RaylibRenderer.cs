@@ -13,6 +13,7 @@ using PMaterial = Tillvale.Platform.Rendering.Material;
 using PMesh = Tillvale.Platform.Rendering.Mesh;
 using PRenderTexture = Tillvale.Platform.Rendering.RenderTexture;
 using PShader = Tillvale.Platform.Rendering.Shader;
+using PTexture = Tillvale.Platform.Rendering.Texture;
 
 namespace Tillvale.Desktop.Rendering;
 
@@ -67,6 +68,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private GpuProgram? sky;
     private GpuProgram? outline;
 
+    /// <summary>Programs compiled ahead that have not made their first draw yet.</summary>
+    private readonly Queue<GpuProgram> cold = new();
+
     /// <summary>Where the camera being drawn stands, so a program compiled in the middle of it gets the frame's light and fog.</summary>
     private Vector3? eye;
 
@@ -105,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (onScreen.Count == 0) Raylib.ClearBackground(ToRaylib(environment.Horizon));
         RunCommands(graphics);
         Profile?.Mark("copies");
+        PrepareLoading(engine);
 
         engine.DispatchGui();
         Profile?.Mark("gui");
@@ -308,7 +313,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         eye = null;
     }
 
-    private void Collect(PCamera camera, Transform view, float tanHalf, float aspect)
+    private void Collect(PCamera camera, Transform view, float tanHalf, float aspect, IEnumerable<MeshRenderer>? renderers = null)
     {
         foreach (var batch in batchOrder) batch.Transforms.Clear();
         foreach (var batch in blended) batch.Transforms.Clear();
@@ -317,7 +322,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         outlined.Clear();
         var frustum = new Frustum(view, tanHalf, aspect, camera.NearClip, camera.FarClip);
         var graphics = Graphics.Of(camera.Engine);
-        var drawn = camera.OutlinedOnly ? MaskOutlined(graphics).Concat(camera.MaskOccluders.Where(r => r.SceneObject.IsAlive)) : graphics.Renderers;
+        var drawn = camera.OutlinedOnly ? MaskOutlined(graphics).Concat(camera.MaskOccluders.Where(r => r.SceneObject.IsAlive)) : renderers ?? graphics.Renderers;
         foreach (var renderer in drawn)
         {
             var occluder = camera.OutlinedOnly && camera.MaskOccluders.Contains(renderer);
@@ -525,6 +530,114 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         log.Info($"Compiled the program of {shader.Name}{(fogless ? " without fog" : "")}.");
         return program;
     }
+
+    /// <summary>
+    /// Compiles the sky's program and both programs (with fog and without) of each shader given, ahead of
+    /// the first frame that draws with them; <see cref="Warm"/> then makes their first draws.
+    /// </summary>
+    public void Prepare(IEnumerable<PShader> shaders)
+    {
+        if (sky is null) cold.Enqueue(SkyProgram);
+        foreach (var shader in shaders)
+            foreach (var fogless in (ReadOnlySpan<bool>)[false, true])
+                if (!programs.ContainsKey((shader, fogless))) cold.Enqueue(Program(shader, fogless));
+    }
+
+    /// <summary>
+    /// Makes the first draw of each program compiled ahead, one at a time until <paramref name="enough"/>
+    /// says so: the software rasteriser compiles a program's code for real at its first draw with each
+    /// kind of texture. Drawn into the back buffer, which is cleared afterwards and not shown; the
+    /// programs left make their first draws in the frames that need them.
+    /// </summary>
+    public void Warm(Func<bool> enough)
+    {
+        while (cold.Count > 0 && !enough()) WarmDraw(cold.Dequeue());
+        cold.Clear();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    /// <summary>
+    /// While a scene loads behind the loading screen, makes the first draw of each program its main
+    /// camera will draw with (as far as the scene is built), with the batch's own material and mesh
+    /// squeezed to a point: the software rasteriser compiles a program's code for each fog variant and
+    /// kind of texture at its first draw, and the scene's first frame then does not wait for that.
+    /// </summary>
+    private void PrepareLoading(Engine engine)
+    {
+        if (engine.Scenes.Loading is not { } loading) return;
+        var renderers = new List<MeshRenderer>();
+        PCamera? camera = null;
+        Atmosphere? atmosphere = null;
+        foreach (var root in loading.Roots)
+        {
+            // A scene may keep its player, camera and all, switched off until it has put them in place.
+            camera ??= root.GetComponentsInChildren<PCamera>(includeInactive: true)
+                .FirstOrDefault(c => c.Enabled && c.SceneObject.Tag == PCamera.MainCameraTag && c.TargetTexture is null);
+            if (!root.ActiveSelf) continue;
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+                if (r.Enabled) renderers.Add(r);
+            atmosphere ??= root.GetComponentsInChildren<Atmosphere>().FirstOrDefault(a => a.Enabled);
+        }
+        if (camera is null) return;
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var tanHalf = MathF.Tan(camera.FieldOfView * Rotations.DegToRad / 2f);
+        Collect(camera, camera.Transform, tanHalf, screen.Y > 0 ? screen.X / screen.Y : 1f, renderers);
+        var fog = QualitySettings.Of(engine).Current.Fog ? (atmosphere ?? DefaultAtmosphere) : null;
+        var squeezed = new Matrix4x4();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(GlCullFront);
+        foreach (var batch in batchOrder.Concat(blended))
+        {
+            var fogless = fog is null || fog.FogMaximum <= 0f || batch.Far <= fog.FogStart;
+            var shader = Sources.ContainsKey(batch.Material.Shader) ? batch.Material.Shader : PShader.Standard;
+            if (programs.ContainsKey((shader, fogless && Sources[shader].Instanced)) || !resources.TryGetMesh(batch.Mesh, out var gpu)) continue;
+            var program = Program(shader, fogless);
+            program.Apply(batch.Material, resources);
+            Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, &squeezed, 1);
+        }
+        Rlgl.SetCullFace(GlCullBack);
+        Rlgl.DisableDepthTest();
+        foreach (var batch in batchOrder.Concat(blended)) batch.Transforms.Clear();
+        batchOrder.Clear();
+        blended.Clear();
+    }
+
+    /// <summary>One draw of a speck with <paramref name="program"/>, untextured and then textured, in the 3D pass's state.</summary>
+    private void WarmDraw(GpuProgram program)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (program == sky)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(resources.ScreenQuad, sky.Carrier, Matrix4x4.Identity);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        resources.TryGetMesh(Speck, out var speck);
+        var at = Matrix4x4.Identity;
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(GlCullFront);
+        program.ApplyDefaults(PShader.Standard, resources);
+        Raylib.DrawMeshInstanced(speck.Mesh, program.Carrier, &at, 1);
+        program.Carrier.Maps[0].Texture = resources.TextureOf(SpeckTexture);
+        Raylib.DrawMeshInstanced(speck.Mesh, program.Carrier, &at, 1);
+        Rlgl.SetCullFace(GlCullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A triangle too small to cover a pixel, and a texture made like the game's own, for the first draws.</summary>
+    private static readonly PMesh Speck = new("speck")
+    {
+        Positions = [new(0f, 0f, 0.5f), new(0.001f, 0f, 0.5f), new(0f, 0.001f, 0.5f)],
+        Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        Colors = [PColor.White, PColor.White, PColor.White],
+        Uvs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY],
+        Triangles = [0, 1, 2],
+    };
+
+    private static readonly PTexture SpeckTexture = new(2, 2, "speck");
 
     /// <summary>The compiled programs, for the benchmark's hand-written loop.</summary>
     internal GpuProgram ProgramOf(PShader shader) => Program(shader);

@@ -250,8 +250,16 @@ public static partial class MachineModels
     public static MachineModel Build(Engine engine, string model, IReadOnlyList<string> partNames, Transform? parent = null)
     {
         var look = LookOf(model);
+        var duplicate = partNames.GroupBy(n => n, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate is not null) throw new ArgumentException($"Machine {model} lists the part '{duplicate.Key}' twice; part names must be unique.", nameof(partNames));
+        // The shapes are plain geometry: all of them are made on worker threads at once, then put in their places in order.
+        var chassisShape = Task.Run(() => Chassis(look).Build("chassis", look.Scale));
+        var goodShape = Task.Run(() => GoodDressing(look).Build("good dressing", look.Scale));
+        var wornShape = Task.Run(() => WornDressing(look).Build("worn dressing", look.Scale));
+        var partShapes = partNames.Select(name => Task.Run(() => (look.Harvester ? HarvesterPart(name, look) : TractorPart(name, look))?.Build(name, look.Scale))).ToList();
+        var wearMapMade = Task.Run(() => WearMap.Value);
         var grain = Grain.Value;
-        var wearMap = WearMap.Value;
+        var wearMap = wearMapMade.GetAwaiter().GetResult();
         Material Surfaces(string name, float wear = 0f)
         {
             var material = new Material(Shader.Machine, name);
@@ -265,13 +273,13 @@ public static partial class MachineModels
         var parts = engine.Create(PartsName, root.Transform);
         var materials = new List<Material>();
 
-        var (chassisMesh, chassisAt, _) = Chassis(look).Build("chassis", look.Scale);
+        var (chassisMesh, chassisAt, _) = chassisShape.GetAwaiter().GetResult();
         var chassisMaterial = Surfaces("chassis");
         materials.Add(chassisMaterial);
         var pivot = Piece(engine, PivotName, parts.Transform, chassisMesh, chassisAt, chassisMaterial);
 
-        var (goodMesh, goodAt, _) = GoodDressing(look).Build("good dressing", look.Scale);
-        var (wornMesh, wornAt, _) = WornDressing(look).Build("worn dressing", look.Scale);
+        var (goodMesh, goodAt, _) = goodShape.GetAwaiter().GetResult();
+        var (wornMesh, wornAt, _) = wornShape.GetAwaiter().GetResult();
         var good = Piece(engine, GoodLookName, pivot.Transform, goodMesh, goodAt - chassisAt, Surfaces("good dressing"));
         var wornLook = Piece(engine, WornLookName, pivot.Transform, wornMesh, wornAt - chassisAt, Surfaces("worn dressing", WornDressingWear));
 
@@ -280,14 +288,13 @@ public static partial class MachineModels
         for (var i = 0; i < partNames.Count; i++)
         {
             var name = partNames[i];
-            if (objects.ContainsKey(name)) throw new ArgumentException($"Machine {model} lists the part '{name}' twice; part names must be unique.", nameof(partNames));
-            var shape = look.Harvester ? HarvesterPart(name, look) : TractorPart(name, look);
+            var shape = partShapes[i].GetAwaiter().GetResult();
             if (shape is null)
             {
                 engine.Log.Warning($"MachineModels: no shape for part '{name}' of {model}; it is drawn as a crate.");
-                shape = FallbackPart(i, look.Harvester);
+                shape = FallbackPart(i, look.Harvester).Build(name, look.Scale);
             }
-            var (mesh, at, pick) = shape.Build(name, look.Scale);
+            var (mesh, at, pick) = shape.Value;
             picks[name] = pick;
             var material = Surfaces(name);
             materials.Add(material);

@@ -39,16 +39,32 @@ public static class Props
     public static Material VertexColour() => new(Shader.Standard, "vertex colour");
 
     /// <summary>A red plank barn with a corrugated roof.</summary>
-    public static void Barn(Engine engine, Vector3 position, float yaw)
+    public static void Barn(Engine engine, Vector3 position, float yaw) => Barn(engine, position, yaw, BarnArt.Make());
+
+    /// <summary>A barn drawn with meshes and textures made before, which several scenes may share.</summary>
+    public static void Barn(Engine engine, Vector3 position, float yaw, BarnArt art)
     {
-        var planks = new Material(Shader.Standard, "barn planks") { MainTexture = ProceduralTextures.Planks(Palette.BarnRed, 6, 128) };
-        Place(engine, "Barn", Models.BarnWalls(BarnWidth, BarnDepth, BarnWall, BarnGable), planks, position, yaw);
-        var metal = new Material(Shader.Standard, "barn roof") { MainTexture = ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64) };
-        Place(engine, "Barn Roof", ProceduralMeshes.Roof(BarnWidth, BarnDepth, BarnGable, 0.4f, 0.14f, 0.5f), metal, position + new Vector3(0, BarnWall, 0), yaw);
+        Place(engine, "Barn", art.Walls, new Material(Shader.Standard, "barn planks") { MainTexture = art.Planks }, position, yaw);
+        Place(engine, "Barn Roof", art.Roof, new Material(Shader.Standard, "barn roof") { MainTexture = art.Metal }, position + new Vector3(0, BarnWall, 0), yaw);
     }
 
     /// <summary>Grass to the horizon.</summary>
-    public static void Ground(Engine engine) =>
-        Place(engine, "Ground", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f),
-            new Material(Shader.Standard, "grass") { MainTexture = ProceduralTextures.Grass(Palette.GrassGreen, 128) }, Vector3.Zero);
+    public static void Ground(Engine engine) => Ground(engine, GroundArt.Make());
+
+    public static void Ground(Engine engine, GroundArt art) =>
+        Place(engine, "Ground", art.Plane, new Material(Shader.Standard, "grass") { MainTexture = art.Grass }, Vector3.Zero);
+
+    /// <summary>The barn's meshes and textures.</summary>
+    public sealed record BarnArt(Mesh Walls, Texture Planks, Mesh Roof, Texture Metal)
+    {
+        public static BarnArt Make() => new(
+            Models.BarnWalls(BarnWidth, BarnDepth, BarnWall, BarnGable), ProceduralTextures.Planks(Palette.BarnRed, 6, 128),
+            ProceduralMeshes.Roof(BarnWidth, BarnDepth, BarnGable, 0.4f, 0.14f, 0.5f), ProceduralTextures.CorrugatedMetal(Palette.Steel, 8, 64));
+    }
+
+    /// <summary>The ground's plane and grass.</summary>
+    public sealed record GroundArt(Mesh Plane, Texture Grass)
+    {
+        public static GroundArt Make() => new(ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), ProceduralTextures.Grass(Palette.GrassGreen, 128));
+    }
 }

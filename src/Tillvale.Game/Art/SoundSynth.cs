@@ -77,20 +77,27 @@ public static class SoundSynth
         });
     }
 
-    /// <summary>Samples <paramref name="wave"/>(time, white noise −1..1) over the length, then limits the peak to 0.9.</summary>
+    /// <summary>
+    /// Samples <paramref name="wave"/>(time, white noise −1..1) over the length, then limits the peak to
+    /// 0.9. The sampling runs on a worker thread, so building a scene does not wait for its sounds.
+    /// </summary>
     private static AudioClip Render(string name, float seconds, int seed, Func<float, float, float> wave)
     {
-        var random = new Random(seed);
-        var samples = new float[(int)MathF.Ceiling(seconds * SampleRate)];
-        var peak = 0f;
-        for (var i = 0; i < samples.Length; i++)
+        var length = (int)MathF.Ceiling(seconds * SampleRate);
+        return new AudioClip(name, length, () =>
         {
-            samples[i] = wave((float)i / SampleRate, (float)(random.NextDouble() * 2.0 - 1.0));
-            peak = MathF.Max(peak, MathF.Abs(samples[i]));
-        }
-        if (peak > 0.9f)
-            for (var i = 0; i < samples.Length; i++) samples[i] *= 0.9f / peak;
-        return new AudioClip(name, samples, SampleRate);
+            var random = new Random(seed);
+            var samples = new float[length];
+            var peak = 0f;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = wave((float)i / SampleRate, (float)(random.NextDouble() * 2.0 - 1.0));
+                peak = MathF.Max(peak, MathF.Abs(samples[i]));
+            }
+            if (peak > 0.9f)
+                for (var i = 0; i < samples.Length; i++) samples[i] *= 0.9f / peak;
+            return samples;
+        }, SampleRate);
     }
 
     private static float Decay(float t, float rate) => MathF.Exp(-t * rate);

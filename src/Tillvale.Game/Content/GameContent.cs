@@ -15,6 +15,23 @@ public static class GameContent
 
     public static Profile PlayerProfile(Engine engine) => engine.Assets.Get<Profile>(PlayerProfileAsset);
 
+    /// <summary>
+    /// Reads the player's profile once on a worker thread, from the shipped content, and drops it: the
+    /// first read of a kind of record sets up its reader, which takes far longer than the read itself,
+    /// and the game's own read at the start then finds the reader ready. Called before the save opens.
+    /// </summary>
+    public static void PrepareReading() => Task.Run(() =>
+    {
+        try
+        {
+            new DesignAssets(AssetPaths.Content).Get<Profile>(PlayerProfileAsset);
+        }
+        catch (DesignAssetException)
+        {
+            // The game's own read reports it.
+        }
+    });
+
     /// <summary>A farm with its default owner attached (the owner asset is loaded on first use).</summary>
     public static Farm Farm(Engine engine, string asset)
     {

@@ -6,8 +6,8 @@ namespace Tillvale.Game.Fields;
 /// <summary>An implement's window in the machine pane: its button mounts the implement, or removes whatever is mounted.</summary>
 public abstract class ImplementWindow : Component
 {
-    public const string AttachText = "Attach";
-    public const string DetachText = "Detach";
+    public const string AttachTerm = "implement-attach";
+    public const string DetachTerm = "implement-detach";
 
     public string tractorName = "";
     public string attachmentName = "";
@@ -19,7 +19,8 @@ public abstract class ImplementWindow : Component
     protected override void Update()
     {
         if (attachBtnText is null || attachmenTrigger is null) return;
-        attachBtnText.Text = attachmenTrigger.HasAttachment() ? DetachText : AttachText;
+        var term = attachmenTrigger.HasAttachment() ? DetachTerm : AttachTerm;
+        if (attachBtnText.Term != term) attachBtnText.Term = term;
     }
 
     public void AttachmentButton()

@@ -77,6 +77,8 @@ public sealed class SceneController : Component
             Engine.Log.Error($"SceneController: there is no scene '{sceneName}' to load.");
             return;
         }
+        // The scene changes are timed from this line to the new scene's first frame.
+        Engine.Log.Info($"Loading '{sceneName}' behind the loading screen.");
         // The routine runs to its first frame wait at once, so the loading screen shows now.
         StartRoutine(Load(sceneName, twoDecimals));
     }

@@ -405,28 +405,28 @@ public static partial class FarmScenes
         var row = implements.SceneObject.AddComponent<HorizontalList>();
         row.Spacing = Theme.SpaceM;
         row.ChildAlignment = ListAlignment.Center;
-        Window<PlowerWindow>(implements.Transform, "Plough", AttachmentTrigger.Plower, tractorMount, tractor.Root.Name);
-        var seeder = Window<SeederWindow>(implements.Transform, "Seeder", AttachmentTrigger.Seeder, tractorMount, tractor.Root.Name);
-        Window<SprayerWindow>(implements.Transform, "Sprayer", AttachmentTrigger.Sprayer, tractorMount, tractor.Root.Name);
+        Window<PlowerWindow>(implements.Transform, "Plough", "implement-plough", AttachmentTrigger.Plower, tractorMount, tractor.Root.Name);
+        var seeder = Window<SeederWindow>(implements.Transform, "Seeder", "implement-seeder", AttachmentTrigger.Seeder, tractorMount, tractor.Root.Name);
+        Window<SprayerWindow>(implements.Transform, "Sprayer", "implement-sprayer", AttachmentTrigger.Sprayer, tractorMount, tractor.Root.Name);
         SeedChoice(implements.Transform);
         var header = Widgets.Rect(normal.Transform, "Header");
         header.Stretch();
         var headerRow = header.SceneObject.AddComponent<HorizontalList>();
         headerRow.ChildAlignment = ListAlignment.Center;
-        Window<HarvesterWindow>(header.Transform, "Header", AttachmentTrigger.Harvester, harvesterMount, "");
+        Window<HarvesterWindow>(header.Transform, "Header", "implement-header", AttachmentTrigger.Harvester, harvesterMount, "");
         seeder.tractorName = tractor.Root.Name;
         implements.SceneObject.AddComponent<AttachButton>();
 
         var fix = Widgets.Panel(area.Transform, "Needs Repair");
         fix.RectTransform.Place(Screens.BottomCentre, Vector2.Zero, new Vector2(640f, 70f), Screens.BottomCentre);
-        Widgets.Label(fix.Transform, "Message", "Worn out: repair this machine above 50% before it can work the fields.", Theme.TextBody, Theme.BarnRed, TextAnchor.MiddleCenter, bold: true)
+        Screens.Text(fix.Transform, "Message", "implement-worn-out", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, color: Theme.BarnRed)
             .RectTransform.Stretch(Theme.SpaceL, 0f, Theme.SpaceL, 0f);
 
         var note = Widgets.Panel(area.Transform, "Harvester Tutorial");
         note.RectTransform.Place(Screens.BottomCentre, Vector2.Zero, new Vector2(640f, FieldCardHeight), Screens.BottomCentre);
-        Widgets.Label(note.Transform, "Message", "Fit the header, then drive over ripe plots to harvest them: each pays $15.", Theme.TextBody, Theme.Ink, TextAnchor.MiddleLeft)
+        Screens.Text(note.Transform, "Message", "implement-header-tip", Theme.TextBody, TextAnchor.MiddleLeft, color: Theme.Ink)
             .RectTransform.Stretch(Theme.SpaceL, 0f, 150f, 0f);
-        Widgets.Button(note.Transform, "OK", "OK", () => note.SceneObject.SetActive(false))
+        Screens.Button(note.Transform, "OK", "ui-ok", () => note.SceneObject.SetActive(false))
             .RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceL, 0f), new Vector2(110f, Theme.ButtonHeight), RightMiddle);
         note.SceneObject.SetActive(false);
 
@@ -438,14 +438,14 @@ public static partial class FarmScenes
         manager.harvesterTutorial = note.SceneObject;
     }
 
-    private static T Window<T>(Transform parent, string title, string attachment, AttachmentTrigger mount, string machine) where T : ImplementWindow, new()
+    private static T Window<T>(Transform parent, string title, string titleTerm, string attachment, AttachmentTrigger mount, string machine) where T : ImplementWindow, new()
     {
         var card = Widgets.Panel(parent, title + " Window");
         card.RectTransform.SizeDelta = new Vector2(FieldCardWidth, FieldCardHeight);
-        Widgets.Label(card.Transform, "Title", title, Theme.TextButton, Theme.Ink, TextAnchor.MiddleCenter, bold: true)
+        Screens.Text(card.Transform, "Title", titleTerm, Theme.TextButton, TextAnchor.MiddleCenter, bold: true, color: Theme.Ink)
             .RectTransform.Place(Screens.TopCentre, new Vector2(0f, Theme.SpaceS), new Vector2(FieldCardWidth - 16f, 34f), Screens.TopCentre);
         var window = card.SceneObject.AddComponent<T>();
-        var button = Widgets.Button(card.Transform, "Attach", ImplementWindow.AttachText, window.AttachmentButton);
+        var button = Screens.Button(card.Transform, "Attach", ImplementWindow.AttachTerm, window.AttachmentButton);
         button.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceM), new Vector2(FieldCardWidth - 24f, Theme.ControlHeight), Screens.BottomCentre);
         window.attachmentName = attachment;
         window.attachmenTrigger = mount;
@@ -463,7 +463,7 @@ public static partial class FarmScenes
         var top = Theme.SpaceS;
         foreach (var crop in new[] { FarmCrop.Corn, FarmCrop.Wheat })
         {
-            var button = Widgets.Button(card.Transform, crop == FarmCrop.Corn ? "Corn" : "Wheat", crop == FarmCrop.Corn ? "Corn" : "Wheat", () => choose.Choose(crop), Theme.Secondary);
+            var button = Screens.Button(card.Transform, crop == FarmCrop.Corn ? "Corn" : "Wheat", crop == FarmCrop.Corn ? "farm-corn" : "farm-wheat", () => choose.Choose(crop), Theme.Secondary);
             button.RectTransform.Place(Screens.TopCentre, new Vector2(0f, top), new Vector2(FieldCardWidth - 16f, 48f), Screens.TopCentre);
             Screens.Caption(button).Alignment = TextAnchor.MiddleLeft;
             Screens.Caption(button).RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);

@@ -110,7 +110,7 @@ public static partial class FarmScenes
     /// A building whose walls, wall edges, gate, roof top and the two roof sides are separate
     /// objects under one parent, each with the farm's wear: the worn base shows through the paint.
     /// </summary>
-    private static SceneObject Building(Engine engine, FarmBuilding plan, FarmTerrain terrain, float condition, Transform parent)
+    private static SceneObject Building(Engine engine, FarmBuilding plan, BuildingLooks looks, FarmTerrain terrain, float condition, Transform parent)
     {
         var at = FarmLayout.At(plan.at);
         var o = engine.Create(plan.name, parent);
@@ -127,14 +127,10 @@ public static partial class FarmScenes
         var trimColour = FarmLayout.ColourOf(plan.trim, Palette.Trim);
         var paint = condition / 100f;
 
-        var fresh = house ? ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12) : ProceduralTextures.Planks(Color.White, 6, 128);
-        // Under the paint of house and barn alike are old boards, grey, split and rotting where the paint has gone.
-        var weathered = ProceduralTextures.WeatheredPlanks(WeatheredWood, house ? 8 : 6, 128, house ? 23 : 21);
-        var walls = Worn("walls", weathered, wallColour, fresh, paint);
-        var edges = Worn("wall edges", ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15), trimColour,
-            ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13), paint);
-        var roof = Worn("roof", ProceduralTextures.Rust(Palette.Steel * 0.8f, 0.55f, 128), roofColour, ProceduralTextures.CorrugatedMetal(Color.White, 8, 64), paint);
-        var gateMaterial = Worn("gate", ProceduralTextures.Planks(Palette.Weathered * 0.9f, 4, 64, 9), wallColour * 0.85f, ProceduralTextures.Planks(Color.White, 4, 64, 9), paint);
+        var walls = Worn("walls", looks.Weathered, wallColour, looks.Fresh, paint);
+        var edges = Worn("wall edges", looks.EdgesWorn, trimColour, looks.EdgesFresh, paint);
+        var roof = Worn("roof", looks.RoofWorn, roofColour, looks.RoofFresh, paint);
+        var gateMaterial = Worn("gate", looks.GateWorn, wallColour * 0.85f, looks.GateFresh, paint);
 
         // Walls with the gables, a plinth and a gap in the front for the gate.
         var gateWidth = house ? 1.2f : barn ? w * 0.42f : w * 0.6f;
@@ -206,6 +202,53 @@ public static partial class FarmScenes
         body.Center = new Vector3(0f, h / 2f, 0f);
         body.Size = new Vector3(w, h, d);
         return o;
+    }
+
+    /// <summary>
+    /// A building's textures: worn and fresh for its walls, edges, roof and gate. They are made on worker
+    /// threads from the start of the farm's build, so they are ready when the buildings are; buildings
+    /// that look alike share them (nothing draws into them).
+    /// </summary>
+    private sealed class BuildingLooks(Task<Texture>[] made)
+    {
+        public Texture Fresh => Get(0);
+        public Texture Weathered => Get(1);
+        public Texture EdgesWorn => Get(2);
+        public Texture EdgesFresh => Get(3);
+        public Texture RoofWorn => Get(4);
+        public Texture RoofFresh => Get(5);
+        public Texture GateWorn => Get(6);
+        public Texture GateFresh => Get(7);
+
+        private Texture Get(int i) => made[i].GetAwaiter().GetResult();
+
+        /// <summary>Starts making the looks of every building of a farm, in the order of <paramref name="plans"/>.</summary>
+        public static List<BuildingLooks> Start(IEnumerable<FarmBuilding> plans)
+        {
+            var started = new Dictionary<string, Task<Texture>>(StringComparer.Ordinal);
+            Task<Texture> Make(string look, Func<Texture> make) =>
+                started.TryGetValue(look, out var task) ? task : started[look] = Task.Run(make);
+            return plans.Select(plan =>
+            {
+                var house = plan.kind == "house";
+                return new BuildingLooks(
+                [
+                    house
+                        ? Make("house paint", () => ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12))
+                        : Make("board paint", () => ProceduralTextures.Planks(Color.White, 6, 128)),
+                    // Under the paint of house and barn alike are old boards, grey, split and rotting where the paint has gone.
+                    house
+                        ? Make("house boards", () => ProceduralTextures.WeatheredPlanks(WeatheredWood, 8, 128, 23))
+                        : Make("boards", () => ProceduralTextures.WeatheredPlanks(WeatheredWood, 6, 128, 21)),
+                    Make("worn edges", () => ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15)),
+                    Make("painted edges", () => ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13)),
+                    Make("rusty roof", () => ProceduralTextures.Rust(Palette.Steel * 0.8f, 0.55f, 128)),
+                    Make("painted roof", () => ProceduralTextures.CorrugatedMetal(Color.White, 8, 64)),
+                    Make("worn gate", () => ProceduralTextures.Planks(Palette.Weathered * 0.9f, 4, 64, 9)),
+                    Make("painted gate", () => ProceduralTextures.Planks(Color.White, 4, 64, 9)),
+                ]);
+            }).ToList();
+        }
     }
 
     /// <summary>The two-layer look of a farm building: the worn base under the paint, which covers it by the farm's condition.</summary>

@@ -58,6 +58,7 @@ public static partial class FarmScenes
         var farm = GameContent.Farm(engine, farmAsset);
         var layout = Layout(engine, farm);
         var terrain = new FarmTerrain(layout);
+        var looks = BuildingLooks.Start(layout.buildings);
         var profile = GameContent.PlayerProfile(engine);
 
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
@@ -84,7 +85,7 @@ public static partial class FarmScenes
         yield return 0.3f;
 
         var buildings = engine.Create("Buildings");
-        foreach (var building in layout.buildings) Building(engine, building, terrain, farm.buildingCondition, buildings.Transform);
+        for (var i = 0; i < layout.buildings.Count; i++) Building(engine, layout.buildings[i], looks[i], terrain, farm.buildingCondition, buildings.Transform);
         Scenery(engine, layout, terrain);
         Places(engine, "Junk Places", layout.junk, terrain);
         Places(engine, "Decor Places", layout.decor, terrain);

@@ -22,6 +22,17 @@ public static class GameScenes
     }
 
     /// <summary>
+    /// Starts on worker threads what the run's first scene will need, before the engine is made (while
+    /// the save opens): the reader of the player's profile and, for a start at the gate, the farmyard
+    /// that the gate and the main menu stand in front of.
+    /// </summary>
+    public static void Prepare(string? sceneName = null)
+    {
+        GameContent.PrepareReading();
+        if (sceneName is null or SceneNames.Gate) Backdrop.Prepare();
+    }
+
+    /// <summary>
     /// Starts the run: at the gate, or in <paramref name="sceneName"/> as if the player had travelled
     /// there. A game scene past the gate first gets the lasting services the gate builds (scene
     /// controller, profile holder, loading screen, save notice, sounds, console) and the player's

@@ -64,6 +64,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene becomes active and its objects got their creation calls.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
+    /// <summary>The scene the oldest background load is building, until it activates; null when none is.</summary>
+    public Scene? Loading => background.TryPeek(out var load) ? load.Scene : null;
+
     /// <summary>Scene being built right now; objects created meanwhile go into it.</summary>
     internal Scene? Building { get; private set; }
 

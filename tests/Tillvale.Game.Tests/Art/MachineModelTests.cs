@@ -87,7 +87,10 @@ public class MachineModelTests
         var built = MachineModels.Build(host.Engine, "TractorT40", ["Hood", "Flux Capacitor"]);
         Assert.Equal(["Hood", "Flux Capacitor"], built.Parts.Keys);
         Assert.Empty(built.Wheels);
+        // Refused before anything is made: no half-built machine is left in the scene.
+        var objects = host.Engine.AllObjects(includeInactive: true).Count();
         Assert.Throws<ArgumentException>(() => MachineModels.Build(host.Engine, "TractorT40", ["Hood", "Hood"]));
+        Assert.Equal(objects, host.Engine.AllObjects(includeInactive: true).Count());
     }
 }
 

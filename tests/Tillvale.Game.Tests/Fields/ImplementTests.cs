@@ -48,6 +48,37 @@ public class ImplementTests
     private static Label Screens(Button button) => Game.UI.Screens.Caption(button);
 
     [Fact]
+    public void TheImplementWindowsSpeakTheChosenLanguageAndFitTheirCards()
+    {
+        using var host = FieldFixture.Open();
+        FieldFixture.Repaired(host);
+        UI.NameTranslationTests.ChooseLanguage(host, UI.NameTranslationTests.Russian);
+        FieldFixture.OpenTractorPane(host);
+        var windows = new[] { ("Plough", "Плуг"), ("Seeder", "Сеялка"), ("Sprayer", "Опрыскиватель") };
+        var labels = new List<Label>();
+        foreach (var (window, title) in windows)
+        {
+            var label = host.Find<Label>($"{FieldFixture.Implements}/{window} Window/Title");
+            Assert.Equal(title, label.Text);
+            labels.Add(label);
+            labels.Add(Screens(FieldFixture.AttachButton(host, window)));
+        }
+        var plough = FieldFixture.AttachButton(host, "Plough");
+        Assert.Equal("Прицепить", Screens(plough).Text);
+        host.Click(plough);
+        Assert.Equal("Отцепить", Screens(plough).Text);
+        var corn = host.Find<Button>($"{FieldFixture.Implements}/Seed Choice/Corn");
+        Assert.Equal("Кукуруза", Screens(corn).Text);
+        labels.Add(Screens(corn));
+        // Each fits its card, the type shrunk no further than a label may shrink it.
+        Assert.All(labels, l => Assert.True(l.PreferredWidth() * Theme.MinimumFitScale <= l.ScreenRect.Width / l.RectTransform.Scale, $"\"{l.Text}\" runs over"));
+
+        UI.NameTranslationTests.ChooseLanguage(host, 0);
+        Assert.Equal("Detach", Screens(plough).Text);
+        Assert.Equal("Plough", host.Find<Label>($"{FieldFixture.Implements}/Plough Window/Title").Text);
+    }
+
+    [Fact]
     public void TheHarvesterHeadSitsAtItsFixedPlaceInFrontOfTheHarvesterWhateverItsTemplateSays()
     {
         using var host = FieldFixture.Open();

@@ -95,4 +95,28 @@ public class GateTests
         host.Click(host.Find<Button>(Privacy + "/Card/Buttons/Decline"));
         Assert.True(host.Engine.App.QuitRequested);
     }
+
+    [Fact]
+    public void TheWorkSoundsAreWholeFromTheGatesFirstFrame()
+    {
+        // The sounds are sampled on worker threads while the gate builds: one played at once must still
+        // be the whole sound, and the source must know how long it plays without waiting for the samples.
+        using var host = new Platform.Hosting.HeadlessHost(GameScenes.Register);
+        host.Engine.Scenes.Load(0);
+        host.Step();
+        var sounds = Assert.Single(host.Engine.FindAll<Farmstead.SoundManager>());
+        var clips = new[] { sounds.RepairWoodSounds, sounds.RepairMetalSounds, sounds.CollectTrashSounds, sounds.BuySounds, sounds.PaintSounds, sounds.RepairMechanic }
+            .SelectMany(c => c).ToList();
+        Assert.Equal(10, clips.Count);
+        sounds.PlayBuySounds();
+        Assert.True(sounds.attachedAS!.IsPlaying);
+        foreach (var clip in clips)
+        {
+            Assert.True(clip.Length is > 0.04f and < 1f, $"{clip} lasts {clip.Length} s");
+            var samples = clip.Samples;
+            Assert.Equal(clip.Frames, samples.Length);
+            var peak = samples.Max(MathF.Abs);
+            Assert.True(peak is > 0.1f and <= 0.9f + 1e-6f, $"{clip} peaks at {peak}");
+        }
+    }
 }

@@ -19,12 +19,12 @@ namespace Tillvale.Game.Tests.UI;
 public class NameTranslationTests
 {
     private const int English = 0;
-    private const int Russian = 1;
+    internal const int Russian = 1;
     private const string StatusName = Root + "Status Pane/Name";
     private const string Settings = "HUD/Settings Menu/Settings/Card/";
 
     /// <summary>Opens the settings from the bar, picks the language from its drop-down list and closes them again.</summary>
-    private static void ChooseLanguage(HeadlessHost host, int index)
+    internal static void ChooseLanguage(HeadlessHost host, int index)
     {
         host.Click(host.Find<Button>("HUD/Bar/Settings"));
         var dropdown = host.Find<Dropdown>(Settings + "Language/Dropdown");

@@ -76,4 +76,41 @@ public class AudioTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("none", [], 0));
         Assert.Equal(0.5f, new AudioClip("stereo", new float[8000], 8000, channels: 2).Length);
     }
+
+    [Fact]
+    public async Task AClipMadeOnAWorkerKnowsItsLengthAtOnceAndIsWholeWhenRead()
+    {
+        using var release = new ManualResetEventSlim();
+        var clip = new AudioClip("hum", 4000, () =>
+        {
+            release.Wait();
+            return Enumerable.Range(0, 8000).Select(i => i / 8000f).ToArray();
+        }, 8000, channels: 2);
+        // The worker is still held: the length is known without it, so a source can play the clip at once.
+        Assert.Equal(4000, clip.Frames);
+        Assert.Equal(0.5f, clip.Length);
+        using var host = new HeadlessHost();
+        var source = host.Engine.Create("speaker").AddComponent<AudioSource>();
+        source.Clip = clip;
+        host.Step();
+        source.Play();
+        Assert.True(source.IsPlaying);
+
+        // A read before the worker is done waits for the whole clip.
+        var reading = Task.Run(() => clip.Samples);
+        release.Set();
+        var samples = await reading;
+        Assert.Equal(8000, samples.Length);
+        Assert.Equal(0.5f, samples[4000]);
+        Assert.Same(samples, clip.Samples);
+    }
+
+    [Fact]
+    public void AWorkerThatMakesTheWrongNumberOfSamplesIsReportedWhenTheyAreRead()
+    {
+        var clip = new AudioClip("short", 100, () => new float[50], 1000);
+        var error = Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Contains("'short'", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("negative", -1, () => [], 1000));
+    }
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tillvale.Desktop.Interface;
+using Tillvale.Desktop.Rendering;
+using Tillvale.Desktop.Tests.Input;
+using Tillvale.Game.GameFlow;
+using Tillvale.Game.Scenes;
+using Tillvale.Platform.Interface;
+using Tillvale.Platform.Hosting;
+
+namespace Tillvale.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The programs a scene draws with are compiled, and drawn with once, while its loading screen
+/// shows, so its first frame does not wait for the compiler; and none of that shows on the screen.
+/// </summary>
+[Collection(Collection)]
+public sealed class ProgramWarmUpTests
+{
+    /// <summary>
+    /// The game's managers live in static slots and the window library holds one window a process, so
+    /// this runs alone, after the tests that run side by side.
+    /// </summary>
+    public const string Collection = "The game and the window library in this process, alone";
+
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const string Compiled = "Compiled the program of ";
+
+    [Fact]
+    public void AFarmsProgramsAreCompiledBehindItsLoadingScreenAndNotInItsFirstFrames()
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.Engine.Prefs.SetInt("PRIV_v1", 1);
+        host.Engine.Prefs.SetInt("TEMS_v1", 1);
+        host.Input.ScreenSize = new Vector2(Width, Height);
+        host.FrameTime = 1f / 60f;
+        var compiled = new List<(string Scene, bool Loading, string Program)>();
+        host.Engine.Log.Written += line =>
+        {
+            if (line.Text.StartsWith(Compiled, StringComparison.Ordinal))
+                compiled.Add((host.Engine.Scenes.ActiveName, host.Engine.Scenes.Loading is not null, line.Text[Compiled.Length..]));
+        };
+
+        using var screen = VirtualScreen.Start();
+        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "warm-up");
+        var renderer = new RaylibRenderer(host.Engine.Log);
+        host.Engine.Renderer = renderer;
+        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
+        try
+        {
+            host.Engine.Scenes.Load(0);
+            Assert.True(Frames(host, () => host.Engine.Scenes.ActiveName == SceneNames.MainMenu), "the main menu did not open");
+            Frames(host, () => false, 3);
+
+            // The farm as the map's travel button asks for it: behind the loading screen.
+            SceneController.instance!.LoadFarm(SceneNames.Map01);
+            var loadingScreens = new List<Raylib_cs.Color>();
+            Assert.True(Frames(host, () =>
+            {
+                if (host.Engine.Scenes.Loading is not null) loadingScreens.Add(Corner());
+                return host.Engine.Scenes.ActiveName == SceneNames.Map01;
+            }), "the farm did not open");
+            Frames(host, () => false, 5);
+
+            // Only the fields' soil may still compile there: its plots take their materials when their
+            // saved state is read, on the farm's first frame, so no loading frame can see them.
+            var onFarm = compiled.Where(c => c.Scene == SceneNames.Map01 && !c.Program.StartsWith("Tillvale/SplatGround", StringComparison.Ordinal))
+                .Select(c => c.Program).ToList();
+            Assert.True(onFarm.Count == 0, $"compiled in the farm's first frames: {string.Join(", ", onFarm)}");
+            Assert.Contains(compiled, c => c.Loading && c.Program.StartsWith("Tillvale/Machine", StringComparison.Ordinal));
+            // The frames that compiled showed the loading screen, and only it.
+            var night = RaylibRenderer.ToRaylib(Theme.Night);
+            Assert.NotEmpty(loadingScreens);
+            Assert.All(loadingScreens, c => Assert.Equal((night.R, night.G, night.B), (c.R, c.G, c.B)));
+        }
+        finally
+        {
+            host.Engine.Renderer = null;
+            InterfacePainter.TextureSource = null;
+            InterfacePainter.Unload();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Draws frames until <paramref name="done"/> holds after one (at most <paramref name="limit"/>); says whether it did.</summary>
+    private static bool Frames(HeadlessHost host, Func<bool> done, int limit = 600)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            Raylib.BeginDrawing();
+            host.Step();
+            var finished = done();
+            Raylib.EndDrawing();
+            if (finished) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The top-left pixel of the frame being drawn, with the interface's last shapes in it.</summary>
+    private static Raylib_cs.Color Corner()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.GetImageColor(image, 4, 4);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
+
+[CollectionDefinition(ProgramWarmUpTests.Collection, DisableParallelization = true)]
+public sealed class GameInAWindowAlone;
