@@ -3,19 +3,13 @@ using Tillvale.Platform.Services;
 namespace Tillvale.Desktop.Tests;
 
 /// <summary>Whether an address opened is what the desktop's opener answered, so the game can tell the player when nothing could.</summary>
-public sealed class OpenAddressTests : IDisposable
+public sealed class OpenAddressTests() : TempFolderTests("open")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-open-" + Guid.NewGuid().ToString("N"));
-
-    public OpenAddressTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     /// <summary>An opener that writes its arguments to a file and ends with <paramref name="status"/>.</summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private string Opener(int status)
     {
-        var path = Path.Combine(folder, $"opener-{status}");
+        var path = Path.Combine(Folder, $"opener-{status}");
         File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"{path}.args\"\nexit {status}\n");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
@@ -34,7 +28,7 @@ public sealed class OpenAddressTests : IDisposable
 
         // xdg-open ends with 3 when no program for the address is found, 4 when opening failed.
         Assert.False(await new DesktopServices(() => log, Opener(3)).OpenAddress(address));
-        Assert.False(await new DesktopServices(() => log, Path.Combine(folder, "missing-opener")).OpenAddress(address));
+        Assert.False(await new DesktopServices(() => log, Path.Combine(Folder, "missing-opener")).OpenAddress(address));
         Assert.Contains(log.Recent, l => l.Text.Contains("missing-opener is not available"));
     }
 }

@@ -4,22 +4,14 @@ using Tillvale.Platform.Interface;
 namespace Tillvale.Desktop.Tests;
 
 /// <summary>Pausing in the real window: the pause button and Escape both pause and resume, the veil leaves the bar clear, and Escape closes a window first.</summary>
-public sealed class PauseWindowTests : IDisposable
+public sealed class PauseWindowTests() : TempFolderTests("pause-window")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-pause-window-" + Guid.NewGuid().ToString("N"));
-
-    public PauseWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     [Fact]
     public void ThePauseButtonAndEscapeEachPauseAndResume()
     {
         // The pause button's centre on the in-game bar at 1280 × 720 (the bar's right end, left of the gear).
         var pause = $"{Theme.SpaceL + 560f - (52f + 2 * Theme.SpaceM) - 26f:0} {Theme.SpaceL + 32f:0}";
-        var script = Path.Combine(folder, "pause.txt");
+        var script = Path.Combine(Folder, "pause.txt");
         // A screenshot is taken at the end of its frame, so each is followed by a frame before the next input.
         File.WriteAllLines(script,
         [
@@ -30,7 +22,7 @@ public sealed class PauseWindowTests : IDisposable
             "key press esc", "wait 0.5", $"screenshot {Shot("back")}", "wait 2 frames",
             "quit",
         ]);
-        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(Folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
             window: true, TimeSpan.FromMinutes(2));
         Assert.True(code == 0, output);
 
@@ -52,7 +44,7 @@ public sealed class PauseWindowTests : IDisposable
     [Fact]
     public void APausedGameKeepsItsPictureAndDrawsItAgainAtANewWindowSize()
     {
-        var script = Path.Combine(folder, "still.txt");
+        var script = Path.Combine(Folder, "still.txt");
         File.WriteAllLines(script,
         [
             "wait 3", "key press esc", "wait 0.5", $"screenshot {Shot("paused")}", "wait 2 frames",
@@ -61,7 +53,7 @@ public sealed class PauseWindowTests : IDisposable
             "key press esc", "wait 0.5", $"screenshot {Shot("resumed")}", "wait 2 frames",
             "quit",
         ]);
-        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(Folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
             window: true, TimeSpan.FromMinutes(2), "1600x900");
         Assert.True(code == 0, output);
 
@@ -86,7 +78,7 @@ public sealed class PauseWindowTests : IDisposable
     {
         // The gear's centre on the in-game bar at 1280 × 720 (the bar's right end).
         var gear = $"{Theme.SpaceL + 560f - Theme.SpaceM - 26f:0} {Theme.SpaceL + 32f:0}";
-        var script = Path.Combine(folder, "escape.txt");
+        var script = Path.Combine(Folder, "escape.txt");
         File.WriteAllLines(script,
         [
             "wait 3", $"screenshot {Shot("running")}", "wait 2 frames",
@@ -96,7 +88,7 @@ public sealed class PauseWindowTests : IDisposable
             $"click {gear}", "key press esc", "wait 0.5", $"screenshot {Shot("still-paused")}", "wait 2 frames",
             "quit",
         ]);
-        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(Folder, "data"), "--scene", SceneNames.AgrotechnicT40, "--script", script],
             window: true, TimeSpan.FromMinutes(2));
         Assert.True(code == 0, output);
 

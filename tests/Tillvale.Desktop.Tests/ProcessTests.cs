@@ -3,14 +3,8 @@ using System.Diagnostics;
 namespace Tillvale.Desktop.Tests;
 
 /// <summary>The executable's answers to mistakes, and its way out on a signal.</summary>
-public sealed class ProcessTests : IDisposable
+public sealed class ProcessTests() : TempFolderTests("process")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-process-" + Guid.NewGuid().ToString("N"));
-
-    public ProcessTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--scene", "--scene needs a scene name")]
@@ -25,10 +19,10 @@ public sealed class ProcessTests : IDisposable
     [Fact]
     public void ABrokenScriptIsRefusedWithItsLineBeforeAnyWindowOpens()
     {
-        var script = Path.Combine(folder, "bad.txt");
+        var script = Path.Combine(Folder, "bad.txt");
         File.WriteAllLines(script, ["wait 1", "click 10 ten"]);
         // Without a display a window could not open: exit 2 proves the script was checked first.
-        var (code, output) = GameProcess.Run(["--data-dir", folder, "--script", script], window: false, TimeSpan.FromMinutes(1));
+        var (code, output) = GameProcess.Run(["--data-dir", Folder, "--script", script], window: false, TimeSpan.FromMinutes(1));
         Assert.Equal(2, code);
         Assert.Contains($"{script}:2: click takes x and y", output);
     }
@@ -36,9 +30,9 @@ public sealed class ProcessTests : IDisposable
     [Fact]
     public void ARecordingThatCannotBeWrittenIsRefusedBeforeAnyWindowOpens()
     {
-        var blocked = Path.Combine(folder, "a-file");
+        var blocked = Path.Combine(Folder, "a-file");
         File.WriteAllText(blocked, "");
-        var (code, output) = GameProcess.Run(["--data-dir", folder, "--record", Path.Combine(blocked, "session.txt")], window: false, TimeSpan.FromMinutes(1));
+        var (code, output) = GameProcess.Run(["--data-dir", Folder, "--record", Path.Combine(blocked, "session.txt")], window: false, TimeSpan.FromMinutes(1));
         Assert.Equal(2, code);
         Assert.Contains("Cannot write the recording", output);
     }
@@ -46,7 +40,7 @@ public sealed class ProcessTests : IDisposable
     [Fact]
     public void AnUnknownSceneIsRefused()
     {
-        var (code, output) = GameProcess.Run(["--data-dir", folder, "--headless", "--scene", "Nowhere"], window: false, TimeSpan.FromMinutes(1));
+        var (code, output) = GameProcess.Run(["--data-dir", Folder, "--headless", "--scene", "Nowhere"], window: false, TimeSpan.FromMinutes(1));
         Assert.Equal(2, code);
         Assert.Contains("There is no scene 'Nowhere'", output);
     }
@@ -54,18 +48,18 @@ public sealed class ProcessTests : IDisposable
     [Fact]
     public void ADataFolderThatCannotBeMadeStillStartsTheGameAndSaysSo()
     {
-        var blocker = Path.Combine(folder, "a file");
+        var blocker = Path.Combine(Folder, "a file");
         File.WriteAllText(blocker, "");
         var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(blocker, "save"), "--headless", "--frames", "60"], window: false, TimeSpan.FromMinutes(1));
         Assert.True(code == 0, output);
-        Assert.Contains("Cannot create the save folder", output);
+        Assert.Contains("Cannot create the save Folder", output);
         Assert.Contains("Told the player that progress is not saved (ReadOnly)", output);
     }
 
     [Fact]
     public void SigtermEndsTheRunAndWritesTheSave()
     {
-        using var process = GameProcess.Start(["--data-dir", folder, "--headless", "--scene", "Demo"], window: false);
+        using var process = GameProcess.Start(["--data-dir", Folder, "--headless", "--scene", "Demo"], window: false);
         var output = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) =>
@@ -81,6 +75,6 @@ public sealed class ProcessTests : IDisposable
         process.WaitForExit();
         Assert.Equal(0, process.ExitCode);
         lock (output) Assert.Contains("Headless run ended", output.ToString());
-        Assert.True(File.Exists(Path.Combine(folder, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(Folder, "prefs.db")));
     }
 }

@@ -7,23 +7,17 @@ namespace Tillvale.Desktop.Tests;
 /// Fullscreen from a smaller window, on a large and on a narrow screen: the interface is laid out for the
 /// new size (the info panel sits at the new right edge, clear of the bar), and F12 names its file in a note.
 /// </summary>
-public sealed class WindowSizeTests : IDisposable
+public sealed class WindowSizeTests() : TempFolderTests("window-size")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-window-size-" + Guid.NewGuid().ToString("N"));
-
-    public WindowSizeTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Theory]
     [InlineData(1600, 900)]
     [InlineData(800, 720)]
     public void FullscreenLaysTheInterfaceOutForTheScreenAndF12NamesTheScreenshot(int width, int height)
     {
-        var full = Path.Combine(folder, "full.png");
-        var noted = Path.Combine(folder, "noted.png");
-        var data = Path.Combine(folder, "data");
-        var script = Path.Combine(folder, "play.txt");
+        var full = Path.Combine(Folder, "full.png");
+        var noted = Path.Combine(Folder, "noted.png");
+        var data = Path.Combine(Folder, "data");
+        var script = Path.Combine(Folder, "play.txt");
         File.WriteAllLines(script, ["wait 2", "key press F11", "wait 1", $"screenshot {full}", "key press F12", "wait 0.5", $"screenshot {noted}", "quit"]);
 
         var (code, output) = GameProcess.Run(["--data-dir", data, "--scene", SceneNames.AgrotechnicNewFarm, "--script", script],

@@ -8,28 +8,22 @@ using Tillvale.Platform.Rendering;
 namespace Tillvale.Desktop.Tests;
 
 /// <summary>The real window under a virtual X server: the demo scene driven by a script, checked on its screenshots.</summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests() : TempFolderTests("window")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Fact]
     public void TheDemoSceneShowsItsObjectsWhereTheyStand()
     {
-        var script = Path.Combine(folder, "play.txt");
-        var scripted = Path.Combine(folder, "scripted.png");
-        var last = Path.Combine(folder, "last.png");
+        var script = Path.Combine(Folder, "play.txt");
+        var scripted = Path.Combine(Folder, "scripted.png");
+        var last = Path.Combine(Folder, "last.png");
         File.WriteAllLines(script, ["wait 40 frames", "click 640 650", "wait 0.2", $"screenshot {scripted}", "wait 2 frames", "quit"]);
 
         var (code, output) = GameProcess.Run(
-            ["--data-dir", Path.Combine(folder, "data"), "--scene", ArtDemo.SceneName, "--script", script, "--screenshot", last],
+            ["--data-dir", Path.Combine(Folder, "data"), "--scene", ArtDemo.SceneName, "--script", script, "--screenshot", last],
             window: true, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, output);
-        Assert.True(File.Exists(Path.Combine(folder, "data", "prefs.db")), "the save was not written on quit: " + output);
+        Assert.True(File.Exists(Path.Combine(Folder, "data", "prefs.db")), "the save was not written on quit: " + output);
         foreach (var path in new[] { scripted, last })
         {
             Assert.True(File.Exists(path), $"no screenshot {path}: {output}");
@@ -43,7 +37,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void ARunWithAFrameLimitEndsByItself()
     {
-        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--frames", "5"], window: true, TimeSpan.FromMinutes(1));
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(Folder, "data"), "--frames", "5"], window: true, TimeSpan.FromMinutes(1));
         Assert.True(code == 0, output);
         Assert.Contains("Window closed after 5 frames", output);
     }

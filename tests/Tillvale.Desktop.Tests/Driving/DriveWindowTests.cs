@@ -3,20 +3,12 @@ using Tillvale.Game.Scenes;
 namespace Tillvale.Desktop.Tests.Driving;
 
 /// <summary>The test-drive ground in the real window: drive the tractor from the keyboard, turn, brake, change to the harvester.</summary>
-public sealed class DriveWindowTests : IDisposable
+public sealed class DriveWindowTests() : TempFolderTests("drive-window")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-drive-window-" + Guid.NewGuid().ToString("N"));
-
-    public DriveWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     [Fact]
     public void TheFollowCameraKeepsTheMachineInViewWhileItDrivesTurnsAndStops()
     {
-        var script = Path.Combine(folder, "drive.txt");
+        var script = Path.Combine(Folder, "drive.txt");
         File.WriteAllLines(script,
         [
             "wait 1.5",
@@ -39,11 +31,11 @@ public sealed class DriveWindowTests : IDisposable
             "quit",
         ]);
 
-        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--scene", DriveTestScene.SceneName, "--script", script], window: true, TimeSpan.FromMinutes(2));
+        var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(Folder, "data"), "--scene", DriveTestScene.SceneName, "--script", script], window: true, TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, output);
         // A test drive leaves the player's machines in the save as they were.
-        Assert.DoesNotContain(SaveFile.ReadAll(Path.Combine(folder, "data")).Keys, k => k.StartsWith(DriveTestScene.TractorModel, StringComparison.Ordinal) || k.StartsWith(DriveTestScene.HarvesterModel, StringComparison.Ordinal));
+        Assert.DoesNotContain(SaveFile.ReadAll(Path.Combine(Folder, "data")).Keys, k => k.StartsWith(DriveTestScene.TractorModel, StringComparison.Ordinal) || k.StartsWith(DriveTestScene.HarvesterModel, StringComparison.Ordinal));
         var shots = new[] { "parked", "driving", "turning", "stopped", "still", "harvester" }.ToDictionary(n => n, n => Picture.Load(Shot(n)));
         foreach (var (name, picture) in shots)
         {

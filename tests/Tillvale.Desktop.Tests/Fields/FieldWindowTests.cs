@@ -17,17 +17,9 @@ namespace Tillvale.Desktop.Tests.Fields;
 /// Where to click is found by walking the same path headless first.
 /// </summary>
 [Collection(Machinery.RepairPath.Collection)]
-public sealed class FieldWindowTests : IDisposable
+public sealed class FieldWindowTests() : TempFolderTests("field-window")
 {
     private const float WalkSeconds = 2.6f;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-field-window-" + Guid.NewGuid().ToString("N"));
-
-    public FieldWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     /// <summary>Screenshots are kept here when set, to be looked at.</summary>
     private static readonly string? KeepShots = Environment.GetEnvironmentVariable("TILLVALE_FIELD_SHOTS");
@@ -51,10 +43,10 @@ public sealed class FieldWindowTests : IDisposable
     [Fact]
     public void TheTutorialPloughsSowsAndSpraysThePracticePlotsAndTheyGrow()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data, willowCreek: true);
-        var clicks = PlanTutorial(Path.Combine(folder, "plan"));
-        var script = Path.Combine(folder, "tutorial.txt");
+        var clicks = PlanTutorial(Path.Combine(Folder, "plan"));
+        var script = Path.Combine(Folder, "tutorial.txt");
         File.WriteAllLines(script,
         [
             "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
@@ -90,10 +82,10 @@ public sealed class FieldWindowTests : IDisposable
     [Fact]
     public void TheHarvesterFitsItsHeaderAndReapsTheRipeMiddleOfAGrowingField()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data, willowCreek: false);
-        var clicks = PlanHarvest(Path.Combine(folder, "plan"));
-        var script = Path.Combine(folder, "harvest.txt");
+        var clicks = PlanHarvest(Path.Combine(Folder, "plan"));
+        var script = Path.Combine(Folder, "harvest.txt");
         File.WriteAllLines(script,
         [
             "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
@@ -124,10 +116,10 @@ public sealed class FieldWindowTests : IDisposable
     [Fact]
     public void TheTractorsWheelsLeaveTracksAndFlattenTheGrownCropsTheyCross()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         PrepareTracks(data);
-        var clicks = PlanTracks(Path.Combine(folder, "plan"));
-        var script = Path.Combine(folder, "tracks.txt");
+        var clicks = PlanTracks(Path.Combine(Folder, "plan"));
+        var script = Path.Combine(Folder, "tracks.txt");
         File.WriteAllLines(script,
         [
             "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",

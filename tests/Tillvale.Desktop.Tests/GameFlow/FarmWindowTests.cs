@@ -16,23 +16,15 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// and out of the machine again. Where to click is found by walking the same path headless first.
 /// </summary>
 [Collection(Machinery.RepairPath.Collection)]
-public sealed class FarmWindowTests : IDisposable
+public sealed class FarmWindowTests() : TempFolderTests("farm-window")
 {
     private const float WalkSeconds = 2.6f;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-farm-window-" + Guid.NewGuid().ToString("N"));
-
-    public FarmWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     [Fact]
     public void WalkToTheTractorVisitItsRepairSceneDriveItBrakeAndGetOut()
     {
         var clicks = Plan();
-        var script = Path.Combine(folder, "farm.txt");
+        var script = Path.Combine(Folder, "farm.txt");
         var walk = WalkSeconds.ToString(CultureInfo.InvariantCulture);
         File.WriteAllLines(script,
         [
@@ -78,7 +70,7 @@ public sealed class FarmWindowTests : IDisposable
             $"screenshot {Shot("got-out")}",
             "quit",
         ]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);
@@ -116,10 +108,10 @@ public sealed class FarmWindowTests : IDisposable
     [Fact]
     public void RestoreTheFarmhouseWallKeepItAfterTheMapSellJunkAndDecorate()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data, paint: 30f);
         var route = RestorationRoute();
-        var script = Path.Combine(folder, "restore.txt");
+        var script = Path.Combine(Folder, "restore.txt");
         File.WriteAllLines(script, route.Lines.Append("quit"));
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script, "--seed", RestorationSeed.ToString(CultureInfo.InvariantCulture)],
             window: true, TimeSpan.FromMinutes(4));
@@ -179,7 +171,7 @@ public sealed class FarmWindowTests : IDisposable
     /// </summary>
     private Restoration RestorationRoute()
     {
-        var data = Path.Combine(folder, "plan");
+        var data = Path.Combine(Folder, "plan");
         Prepare(data, paint: 30f);
         using var host = new HeadlessHost(GameScenes.Register, data, RestorationSeed);
         var clicks = new Clicks();
@@ -310,7 +302,7 @@ public sealed class FarmWindowTests : IDisposable
     /// <summary>Walks the path headless on a copy of the save and notes where each click lands, from the top-left.</summary>
     private Clicks Plan()
     {
-        var data = Path.Combine(folder, "plan");
+        var data = Path.Combine(Folder, "plan");
         Prepare(data);
         using var host = new HeadlessHost(GameScenes.Register, data);
         var clicks = new Clicks();

@@ -4,20 +4,12 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// A new player's first run in the real window: the gate's two screens, the main menu, the settings
 /// switched to Russian, a new game behind the loading screen, and the farm map; then the save on disk.
 /// </summary>
-public sealed class FirstRunTests : IDisposable
+public sealed class FirstRunTests() : TempFolderTests("first-run")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-first-run-" + Guid.NewGuid().ToString("N"));
-
-    public FirstRunTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     [Fact]
     public void FromTheGateToTheMapWithANewGame()
     {
-        var script = Path.Combine(folder, "first-run.txt");
+        var script = Path.Combine(Folder, "first-run.txt");
         File.WriteAllLines(script,
         [
             "wait 20 frames",
@@ -43,7 +35,7 @@ public sealed class FirstRunTests : IDisposable
             $"screenshot {Shot("map")}",
             "quit",
         ]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(2));
         Assert.True(exit == 0, output);
         Assert.Contains("Scene 'Tillvale_MapSelection' active.", output);

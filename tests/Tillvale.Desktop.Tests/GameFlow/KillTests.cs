@@ -12,7 +12,7 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// save is never damaged and holds exactly what had been written when the kill came.
 /// </summary>
 [Collection(Machinery.RepairPath.Collection)]
-public sealed class KillTests : IDisposable
+public sealed class KillTests() : TempFolderTests("kill")
 {
     private const int Kills = 12;
     private const int Seed = 16;
@@ -20,18 +20,12 @@ public sealed class KillTests : IDisposable
     /// <summary>Longest wait, after the main menu opened, before the kill.</summary>
     private static readonly TimeSpan MaxPlayBeforeKill = TimeSpan.FromSeconds(1.5);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-kill-" + Guid.NewGuid().ToString("N"));
-
-    public KillTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Fact]
     public void AKillAtAnyMomentLeavesTheSaveWholeWithEveryFlushedValue()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data);
-        var script = Path.Combine(folder, "play.txt");
+        var script = Path.Combine(Folder, "play.txt");
         File.WriteAllLines(script, Play(Plan()));
         var random = new Random(Seed);
         var store = Path.Combine(data, "prefs.db");
@@ -124,7 +118,7 @@ public sealed class KillTests : IDisposable
     /// <summary>Walks the menu headless and notes where each control is, from the top-left of the screen.</summary>
     private Dictionary<string, (float X, float Y, float Width)> Plan()
     {
-        var data = Path.Combine(folder, "plan");
+        var data = Path.Combine(Folder, "plan");
         Prepare(data);
         using var host = new HeadlessHost(GameScenes.Register, data);
         GameScenes.Start(host.Engine);

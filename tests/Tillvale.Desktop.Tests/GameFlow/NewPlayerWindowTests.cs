@@ -14,7 +14,7 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// works, and the settings with the reminder switch. Clicks are found by walking the path headless first.
 /// </summary>
 [Collection(RepairPath.Collection)]
-public sealed class NewPlayerWindowTests : IDisposable
+public sealed class NewPlayerWindowTests() : TempFolderTests("new-player")
 {
     private const string Clock = "2026-03-10T10:00:00.0000000+00:00";
     private const string Welcome = "Start Tutorial/Welcome/Card";
@@ -27,14 +27,6 @@ public sealed class NewPlayerWindowTests : IDisposable
 
     private static string PathOf(Tillvale.Platform.Scenes.SceneObject o) =>
         o.Transform.Parent is { } parent ? PathOf(parent.SceneObject) + "/" + o.Name : o.Name;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-new-player-" + Guid.NewGuid().ToString("N"));
-
-    public NewPlayerWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     /// <summary>A player who has passed the gate and never played.</summary>
     private static void Prepare(string data)
@@ -111,12 +103,12 @@ public sealed class NewPlayerWindowTests : IDisposable
     [Fact]
     public void ANewGameThroughTheWelcomeToTheFirstFarmTheDailyRewardAndContinue()
     {
-        var plan = Path.Combine(folder, "plan");
+        var plan = Path.Combine(Folder, "plan");
         Prepare(plan);
         var clicks = Plan(plan);
         string At(string name, int nth = 0) => "click " + clicks.Where(c => c.Name == name).ElementAt(nth).Point;
 
-        var script = Path.Combine(folder, "new-player.txt");
+        var script = Path.Combine(Folder, "new-player.txt");
         File.WriteAllLines(script,
         [
             "clock " + Clock,
@@ -171,7 +163,7 @@ public sealed class NewPlayerWindowTests : IDisposable
             $"screenshot {Shot("settings")}",
             "quit",
         ]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);

@@ -15,18 +15,10 @@ namespace Tillvale.Desktop.Tests.GameFlow;
 /// left as they were. Where to click is found by walking the same path headless first.
 /// </summary>
 [Collection(Machinery.RepairPath.Collection)]
-public sealed class RussianNamesWindowTests : IDisposable
+public sealed class RussianNamesWindowTests() : TempFolderTests("names-window")
 {
     private const int Seed = 2;
     private const int RussianRow = 1;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-names-window-" + Guid.NewGuid().ToString("N"));
-
-    public RussianNamesWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     /// <summary>Screenshots are kept here when set, to be looked at.</summary>
     private static readonly string? KeepShots = Environment.GetEnvironmentVariable("TILLVALE_NAMES_SHOTS");
@@ -36,10 +28,10 @@ public sealed class RussianNamesWindowTests : IDisposable
     [Fact]
     public void TheFarmsNamesReadInRussianAndTheSaveKeepsItsKeys()
     {
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         FarmWindowTests.Prepare(data, paint: 30f);
         var (lines, wallKey) = Route();
-        var script = Path.Combine(folder, "names.txt");
+        var script = Path.Combine(Folder, "names.txt");
         File.WriteAllLines(script, lines.Append("quit"));
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script, "--seed", Seed.ToString(CultureInfo.InvariantCulture)],
             window: true, TimeSpan.FromMinutes(4));
@@ -60,7 +52,7 @@ public sealed class RussianNamesWindowTests : IDisposable
     /// <summary>The walk played headless on a copy of the save, written down as the window script of the same walk.</summary>
     private (List<string> Lines, string WallKey) Route()
     {
-        var plan = Path.Combine(folder, "plan");
+        var plan = Path.Combine(Folder, "plan");
         FarmWindowTests.Prepare(plan, paint: 30f);
         using var host = new HeadlessHost(GameScenes.Register, plan, Seed);
         var route = new FarmRoute(host, new Dictionary<string, string>());

@@ -1,22 +1,14 @@
 namespace Tillvale.Desktop.Tests.GameFlow;
 
 /// <summary>In the real window, a game whose save cannot be written says so on screen, and OK takes the notice away.</summary>
-public sealed class SaveNoticeWindowTests : IDisposable
+public sealed class SaveNoticeWindowTests() : TempFolderTests("notice")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-notice-" + Guid.NewGuid().ToString("N"));
-
-    public SaveNoticeWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     [Fact]
     public void AGameThatCannotSaveShowsTheNoticeUntilOk()
     {
-        var blocker = Path.Combine(folder, "a file");
+        var blocker = Path.Combine(Folder, "a file");
         File.WriteAllText(blocker, "");
-        var script = Path.Combine(folder, "notice.txt");
+        var script = Path.Combine(Folder, "notice.txt");
         File.WriteAllLines(script,
         [
             "wait 20 frames",

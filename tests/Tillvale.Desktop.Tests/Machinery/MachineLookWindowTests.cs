@@ -17,27 +17,21 @@ namespace Tillvale.Desktop.Tests.Machinery;
 /// serviced paint is the machine's own clean colour, and the tyres stay rubber throughout. Where the tyres
 /// and the bonnet are on screen is found headless first, with the same camera.
 /// </summary>
-public sealed class MachineLookWindowTests : IDisposable
+public sealed class MachineLookWindowTests() : TempFolderTests("machine-look")
 {
     private const string Model = "TractorT40";
     private const float PartCondition = 20f;
     private const int Settle = 120;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-machine-look-" + Guid.NewGuid().ToString("N"));
-
-    public MachineLookWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     [Fact]
     public void AFullServiceCleansThePaintworkAndLeavesTheTyresRubber()
     {
         var (tyres, hood, service) = Plan();
-        var worn = Path.Combine(folder, "worn.png");
-        var serviced = Path.Combine(folder, "serviced.png");
-        var script = Path.Combine(folder, "service.txt");
+        var worn = Path.Combine(Folder, "worn.png");
+        var serviced = Path.Combine(Folder, "serviced.png");
+        var script = Path.Combine(Folder, "service.txt");
         File.WriteAllLines(script, ["wait 6", $"screenshot {worn}", $"click {Format(service)}", "wait 3", $"screenshot {serviced}", "quit"]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data);
 
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--scene", SceneNames.AgrotechnicT40, "--script", script], window: true, TimeSpan.FromMinutes(2));
@@ -78,7 +72,7 @@ public sealed class MachineLookWindowTests : IDisposable
     /// <summary>Opens the scene headless on a copy of the save: points on the tyres' sidewalls and the bonnet, and the full service button, from the top-left.</summary>
     private (List<Vector2> Tyres, Vector2 Hood, Vector2 Service) Plan()
     {
-        var data = Path.Combine(folder, "plan");
+        var data = Path.Combine(Folder, "plan");
         Prepare(data);
         using var host = new HeadlessHost(GameScenes.Register, data);
         host.Engine.Scenes.Load(SceneNames.AgrotechnicT40);

@@ -8,25 +8,17 @@ namespace Tillvale.Desktop.Tests.Machinery;
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
 [Collection(RepairPath.Collection)]
-public sealed class RepairWindowTests : IDisposable
+public sealed class RepairWindowTests() : TempFolderTests("repair-window")
 {
     private const float PartCondition = 30f;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-repair-window-" + Guid.NewGuid().ToString("N"));
-
-    public RepairWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
 
     [Fact]
     public void TapAPartStartAServiceOpenAndCloseTheShopAndGoBackToTheFarm()
     {
-        var plan = Path.Combine(folder, "plan");
+        var plan = Path.Combine(Folder, "plan");
         RepairPath.Prepare(plan, p => PartCondition + p.Length);
         var clicks = RepairPath.Plan(plan, RepairPath.PartName);
-        var script = Path.Combine(folder, "repair.txt");
+        var script = Path.Combine(Folder, "repair.txt");
         File.WriteAllLines(script,
         [
             "wait 2",
@@ -56,7 +48,7 @@ public sealed class RepairWindowTests : IDisposable
             $"screenshot {Shot("farm")}",
             "quit",
         ]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         RepairPath.Prepare(data, p => PartCondition + p.Length);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);

@@ -15,7 +15,7 @@ namespace Tillvale.Desktop.Tests.Market;
 /// walking the same path headless first, so the script follows the real layout.
 /// </summary>
 [Collection(RepairPath.Collection)]
-public sealed class MarketWindowTests : IDisposable
+public sealed class MarketWindowTests() : TempFolderTests("market-window")
 {
     private const string Bought = "Oak Hollow Farm";
     private const float StartCash = 120000f;
@@ -24,19 +24,11 @@ public sealed class MarketWindowTests : IDisposable
     /// <summary>Seconds for the longest bidding (eight bids) to run out, with some to spare.</summary>
     private const float BiddingSeconds = 8 * FarmAuction.SecondsBetweenBids + 1.5f;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-market-window-" + Guid.NewGuid().ToString("N"));
-
-    public MarketWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     [Fact]
     public void BuyAFarmTravelThereAndBackThenSellItThroughTheAuctionWithABonus()
     {
         var clicks = Plan();
-        var script = Path.Combine(folder, "market.txt");
+        var script = Path.Combine(Folder, "market.txt");
         File.WriteAllLines(script,
         [
             "wait 2",
@@ -70,7 +62,7 @@ public sealed class MarketWindowTests : IDisposable
             $"screenshot {Shot("sold")}",
             "quit",
         ]);
-        var data = Path.Combine(folder, "data");
+        var data = Path.Combine(Folder, "data");
         Prepare(data);
         var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
         Assert.True(exit == 0, output);
@@ -109,7 +101,7 @@ public sealed class MarketWindowTests : IDisposable
     /// <summary>Walks the path headless on a copy of the save and notes where each click lands, from the top-left.</summary>
     private Dictionary<string, string> Plan()
     {
-        var data = Path.Combine(folder, "plan");
+        var data = Path.Combine(Folder, "plan");
         Prepare(data);
         using var host = new HeadlessHost(GameScenes.Register, data);
         var clicks = new Dictionary<string, string>();

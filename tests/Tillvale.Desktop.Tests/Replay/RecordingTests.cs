@@ -4,14 +4,9 @@ using Tillvale.Platform.Input;
 namespace Tillvale.Desktop.Tests.Replay;
 
 /// <summary>The recording's file form: what is written reads back as the same frames and the same input.</summary>
-public sealed class RecordingTests : IDisposable
+public sealed class RecordingTests() : TempFolderTests("recording")
 {
     private static readonly DateTimeOffset Start = new(2026, 6, 1, 9, 30, 15, TimeSpan.FromHours(2));
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-recording-" + Guid.NewGuid().ToString("N"));
-
-    public RecordingTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     /// <summary>A session's frames: each feeds its input the way a window host would, then ends with its length.</summary>
     private static readonly (float Seconds, Action<InputState> Feed)[] Session =
@@ -54,13 +49,13 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public void ARecordingReplaysTheSameFramesInputFocusAndSizeAndRecordsAgainToTheSameFile()
     {
-        var first = Record(Path.Combine(folder, "first.txt"), replay: null);
+        var first = Record(Path.Combine(Folder, "first.txt"), replay: null);
         var script = InputScript.Load(first, out var error);
         Assert.True(script is not null, error);
         Assert.Equal((1234, Start, "Demo", true, Session.Length + 2), (script.Seed, script.Clock, script.Scene, script.IsRecording, script.FrameCount));
 
         // Replaying through a host that records again must write every line back as it was.
-        var second = Record(Path.Combine(folder, "second.txt"), script);
+        var second = Record(Path.Combine(Folder, "second.txt"), script);
         Assert.Equal(File.ReadAllLines(first), File.ReadAllLines(second));
         Assert.Equal(2, File.ReadLines(first).Count(l => l == "axis Vertical 0.5"));
         Assert.True(script.Finished);
@@ -69,9 +64,9 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public void ARecordingCutOffAnywhereKeepsItsWholeFrames()
     {
-        var path = Record(Path.Combine(folder, "full.txt"), replay: null);
+        var path = Record(Path.Combine(Folder, "full.txt"), replay: null);
         var text = File.ReadAllText(path);
-        var cut = Path.Combine(folder, "cut.txt");
+        var cut = Path.Combine(Folder, "cut.txt");
         for (var length = text.IndexOf("frame", StringComparison.Ordinal); length <= text.Length; length++)
         {
             File.WriteAllText(cut, text[..length]);

@@ -12,25 +12,19 @@ namespace Tillvale.Desktop.Tests.Replay;
 /// the real window, recorded with --record, replays headless to the save the session left.
 /// </summary>
 [Collection(RepairPath.Collection)]
-public sealed class ReplayTests : IDisposable
+public sealed class ReplayTests() : TempFolderTests("replay")
 {
     private const string ConditionPrefix = RepairPath.Model + TractorCondition.ConditionKey;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tillvale-replay-" + Guid.NewGuid().ToString("N"));
-
-    public ReplayTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void TheSameScriptWithTheSameSeedEndsInTheSameSaveAndAnotherSeedRollsAnotherMachine()
     {
         // No stored machine: entering its repair scene rolls every part's condition and the shop's stock.
-        var start = Path.Combine(folder, "start");
+        var start = Path.Combine(Folder, "start");
         RepairPath.Prepare(start, condition: null);
         var clicks = RepairPath.Plan(CopyOf(start, "plan"));
-        var script = Path.Combine(folder, "visit.txt");
+        var script = Path.Combine(Folder, "visit.txt");
         File.WriteAllLines(script,
         [
             "clock 2026-06-01T09:00:00.0000000+02:00",
@@ -68,11 +62,11 @@ public sealed class ReplayTests : IDisposable
         // physics steps fell as the session's did.
         const float hoodCondition = 96f;
         const string cabin = "Cabin";
-        var start = Path.Combine(folder, "start");
+        var start = Path.Combine(Folder, "start");
         RepairPath.Prepare(start, p => p == RepairPath.PartName ? hoodCondition : 30f + p.Length, rank: 2);
         var clicks = RepairPath.Plan(CopyOf(start, "plan"), RepairPath.PartName, cabin);
         var recorded = CopyOf(start, "recorded");
-        var recording = Path.Combine(folder, "session.txt");
+        var recording = Path.Combine(Folder, "session.txt");
 
         using (var screen = VirtualScreen.Start())
         {
@@ -146,7 +140,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("focus on", File.ReadLines(recording));
 
         // Replayed on the copy of the starting save the recording kept beside itself.
-        var replayed = Path.Combine(folder, "replayed");
+        var replayed = Path.Combine(Folder, "replayed");
         Directory.CreateDirectory(replayed);
         File.Copy(recording + SessionRecorder.SaveSuffix, Path.Combine(replayed, "prefs.db"));
         Assert.Equal(Sorted(SaveFile.ReadAll(start)), Sorted(SaveFile.ReadAll(replayed)));
@@ -173,10 +167,10 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void ARecordingCutOffBySigkillReplaysUpToItsLastWholeFrame()
     {
-        var script = Path.Combine(folder, "play.txt");
+        var script = Path.Combine(Folder, "play.txt");
         File.WriteAllLines(script, ["wait 20 frames", "drag 200 300 900 400 1", "type cut short", "key press Space", "wait 600"]);
-        var recording = Path.Combine(folder, "killed.txt");
-        var data = Path.Combine(folder, "data");
+        var recording = Path.Combine(Folder, "killed.txt");
+        var data = Path.Combine(Folder, "data");
         using var game = GameProcess.Start(["--data-dir", data, "--scene", "Demo", "--script", script, "--record", recording], window: true);
         try
         {
@@ -192,7 +186,7 @@ public sealed class ReplayTests : IDisposable
         }
 
         var frames = WholeFrames(recording);
-        var (code, output) = GameProcess.Run(["--headless", "--data-dir", Path.Combine(folder, "replayed"), "--script", recording], window: false, Timeout);
+        var (code, output) = GameProcess.Run(["--headless", "--data-dir", Path.Combine(Folder, "replayed"), "--script", recording], window: false, Timeout);
         Assert.True(code == 0, output);
         Assert.Contains($"The recording ran out after {frames} frames.", output);
         Assert.Contains("Scene 'Demo' active.", output);
@@ -207,8 +201,6 @@ public sealed class ReplayTests : IDisposable
         return text.Split('\n')[..^1].Count(l => l.StartsWith("frame ", StringComparison.Ordinal));
     }
 
-    private string Shot(string name) => Path.Combine(folder, name + ".png");
-
     private static void WaitForScene(OutputLines lines, string scene, int times)
     {
         var line = $"Scene '{scene}' active.";
@@ -217,7 +209,7 @@ public sealed class ReplayTests : IDisposable
 
     private string CopyOf(string data, string name)
     {
-        var copy = Path.Combine(folder, name);
+        var copy = Path.Combine(Folder, name);
         Directory.CreateDirectory(copy);
         foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
         return copy;
