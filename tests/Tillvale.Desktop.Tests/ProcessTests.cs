@@ -52,7 +52,7 @@ public sealed class ProcessTests() : TempFolderTests("process")
         File.WriteAllText(blocker, "");
         var (code, output) = GameProcess.Run(["--data-dir", Path.Combine(blocker, "save"), "--headless", "--frames", "60"], window: false, TimeSpan.FromMinutes(1));
         Assert.True(code == 0, output);
-        Assert.Contains("Cannot create the save Folder", output);
+        Assert.Contains("Cannot create the save folder", output);
         Assert.Contains("Told the player that progress is not saved (ReadOnly)", output);
     }
 
