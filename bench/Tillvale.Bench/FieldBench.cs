@@ -70,8 +70,7 @@ public class FieldWorkBench
         host.Engine.Prefs.SetInt("TEMS_v1", 1);
         host.Engine.Prefs.SetInt(FarmTutorial.DoneKey, 1);
         // A player working the fields has read the farm's guide pages: no card over the view.
-        foreach (var page in new[] { Onboarding.StartPage, Onboarding.SalePage, Onboarding.RepairPage })
-            host.Engine.Prefs.SetInt(page, 1);
+        SceneFrames.ReadGuidePages(host.Engine);
         host.Engine.Scenes.Load(0);
         host.Step(200);
         host.LoadScene(SceneNames.Map03);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Tillvale.Desktop.Rendering;
@@ -38,22 +37,13 @@ public static class RipeFrames
             for (var i = 0; i < 200; i++) window.Frame();
             var passes = profile ? new FrameProfile() : null;
             window.Renderer.Profile = passes;
-            var times = new double[frames];
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            var mainBefore = SceneFrames.MainThreadMilliseconds();
-            for (var i = 0; i < frames; i++)
+            var t = SceneFrames.Time(frames, () =>
             {
-                var start = Stopwatch.GetTimestamp();
                 window.Frame();
                 passes?.Mark("present");
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-            var main = (SceneFrames.MainThreadMilliseconds() - mainBefore) / frames;
-            Array.Sort(times);
-            Console.WriteLine($"ripe farm: {window.Renderer.DrawCalls} draws, median {times[frames / 2]:F2} ms ({times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}), {1000.0 / times[frames / 2]:F0} fps, processor {cpu:F1} ms a frame, main thread {main:F2} ms");
-            if (passes is not null)
-                Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
+            });
+            Console.WriteLine($"ripe farm: {window.Renderer.DrawCalls} draws, median {t.Median:F2} ms ({t.P10:F1}-{t.P90:F1}), {1000.0 / t.Median:F0} fps, processor {t.Processor:F1} ms a frame, main thread {t.MainThread:F2} ms");
+            SceneFrames.PrintPasses(passes);
             window.Renderer.Profile = null;
             if (shot is not null) Shoot(window, shot, against);
         }

@@ -13,6 +13,7 @@ using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
+using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Bench;
 
@@ -115,9 +116,7 @@ public static partial class SceneFrames
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
-        if (returning)
-            foreach (var page in new[] { Onboarding.StartPage, Onboarding.SalePage, Onboarding.RepairPage })
-                host.Engine.Prefs.SetInt(page, 1);
+        if (returning) ReadGuidePages(host.Engine);
         host.Engine.Scenes.Load(name);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
         if (turn != 0f && host.Engine.FindWithTag(FarmScenes.PlayerTag)?.GetComponent<FirstPersonWalker>() is { } walker)
@@ -134,28 +133,50 @@ public static partial class SceneFrames
             for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
         }
 
+        var passes = profile ? new FrameProfile() : null;
+        renderer.Profile = passes;
+        var t = Time(frames, () => Frame(host, passes));
+        if (shots is not null) Shot(host, Path.Combine(shots, $"{name}.png"));
+        var objects = Graphics.Of(host.Engine).Renderers.Count;
+        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {t.Median,9:F2} {$"{t.P10:F1}-{t.P90:F1}",12} {1000.0 / t.Median,6:F0} {t.Processor,8:F1} {t.MainThread,8:F2}");
+        PrintPasses(passes);
+        Detach(host);
+    }
+
+    /// <summary>The farm's guide pages marked read, as for a returning player: no guide card over the view.</summary>
+    internal static void ReadGuidePages(Engine engine)
+    {
+        foreach (var page in new[] { Onboarding.StartPage, Onboarding.SalePage, Onboarding.RepairPage })
+            engine.Prefs.SetInt(page, 1);
+    }
+
+    /// <summary>Frame times in ms (median, 10th and 90th percentile) and processor ms a frame, of all threads and of this one.</summary>
+    internal readonly record struct FrameTimes(double Median, double P10, double P90, double Processor, double MainThread);
+
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times and times it.</summary>
+    internal static FrameTimes Time(int frames, Action frame)
+    {
         var times = new double[frames];
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var mainBefore = MainThreadMilliseconds();
-        var passes = profile ? new FrameProfile() : null;
-        renderer.Profile = passes;
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            Frame(host, passes);
+            frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         // Processor time over every thread (the software renderer's too): steadier than wall time on a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         var main = (MainThreadMilliseconds() - mainBefore) / frames;
-        if (shots is not null) Shot(host, Path.Combine(shots, $"{name}.png"));
         Array.Sort(times);
-        var median = times[frames / 2];
-        var objects = Graphics.Of(host.Engine).Renderers.Count;
-        Console.WriteLine($"{name,-38} {objects,7} {renderer.DrawCalls,5} {median,9:F2} {$"{times[frames / 10]:F1}-{times[frames * 9 / 10]:F1}",12} {1000.0 / median,6:F0} {cpu,8:F1} {main,8:F2}");
+        return new FrameTimes(times[frames / 2], times[frames / 10], times[frames * 9 / 10], cpu, main);
+    }
+
+    /// <summary>Each pass's ms a frame, when a profile was taken.</summary>
+    internal static void PrintPasses(FrameProfile? passes)
+    {
         if (passes is not null)
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
-        Detach(host);
     }
 
     private static void Switch(string from, string to, int quality)
@@ -197,7 +218,7 @@ public static partial class SceneFrames
     /// Processor time of this thread alone: the game's update and the driver's work done in the calling
     /// thread (a software renderer shades vertices there), without the time spent waiting on other threads.
     /// </summary>
-    internal static double MainThreadMilliseconds()
+    private static double MainThreadMilliseconds()
     {
         const int threadCpuClock = 3;
         return clock_gettime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
