@@ -516,11 +516,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The program of a shader, compiled on first use; a shader without one of its own draws as the standard one.</summary>
-    private GpuProgram Program(PShader shader, bool fogless = false)
+    /// <summary>
+    /// The program a shader draws with: a shader without a program of its own draws as the standard one,
+    /// and only mesh programs have a variant without fog.
+    /// </summary>
+    private static (PShader Shader, bool Fogless) ProgramKey(PShader shader, bool fogless)
     {
         if (!Sources.ContainsKey(shader)) shader = PShader.Standard;
+        return (shader, fogless && Sources[shader].Instanced);
+    }
+
+    private GpuProgram Program(PShader shader, bool fogless = false)
+    {
+        (shader, fogless) = ProgramKey(shader, fogless);
         var (vertex, fragment, instanced) = Sources[shader];
-        fogless &= instanced;
         if (programs.TryGetValue((shader, fogless), out var found)) return found;
         var program = fogless
             ? new GpuProgram(ShaderSources.WithoutFog(vertex), ShaderSources.WithoutFog(fragment), shader.Defaults.Textures, instanced)
@@ -540,7 +549,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (sky is null) cold.Enqueue(SkyProgram);
         foreach (var shader in shaders)
             foreach (var fogless in (ReadOnlySpan<bool>)[false, true])
-                if (!programs.ContainsKey((shader, fogless))) cold.Enqueue(Program(shader, fogless));
+                if (!programs.ContainsKey(ProgramKey(shader, fogless))) cold.Enqueue(Program(shader, fogless));
     }
 
     /// <summary>
@@ -589,9 +598,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var batch in batchOrder.Concat(blended))
         {
             var fogless = fog is null || fog.FogMaximum <= 0f || batch.Far <= fog.FogStart;
-            var shader = Sources.ContainsKey(batch.Material.Shader) ? batch.Material.Shader : PShader.Standard;
-            if (programs.ContainsKey((shader, fogless && Sources[shader].Instanced)) || !resources.TryGetMesh(batch.Mesh, out var gpu)) continue;
-            var program = Program(shader, fogless);
+            if (programs.ContainsKey(ProgramKey(batch.Material.Shader, fogless)) || !resources.TryGetMesh(batch.Mesh, out var gpu)) continue;
+            var program = Program(batch.Material.Shader, fogless);
             program.Apply(batch.Material, resources);
             Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, &squeezed, 1);
         }
