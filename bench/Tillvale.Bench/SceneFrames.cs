@@ -27,10 +27,13 @@ namespace Tillvale.Bench;
 /// 180 on the starter farm to face the farmhouse with its aimed piece outlined.
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
-/// end of the new scene's first frame, in a fresh process so the new scene's code is cold.
+/// end of the new scene's first frame, in a fresh process so the new scene's code is cold; with
+/// "--rounds N" it then goes back and forth N − 1 more times, each change timed (the later ones warm);
+/// with "--settled" the change waits until the load's warm-up (which the menu and the map start, as
+/// in the window) has ended, as for a player who looks at the map for a few seconds.
 /// With "--shots DIR" it saves each scene's last measured frame there as a PNG, to compare pictures
 /// between builds (the frames run on a fixed clock, so the same build draws the same picture).
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--returning] [--turn DEGREES] [--shots DIR] [--switch FROM TO] [scene names...]
+/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--returning] [--turn DEGREES] [--shots DIR] [--switch FROM TO [--rounds N] [--settled]] [scene names...]
 /// </summary>
 public static partial class SceneFrames
 {
@@ -49,6 +52,8 @@ public static partial class SceneFrames
         string? shots = null;
         var names = new List<string>();
         (string From, string To)? change = null;
+        var rounds = 1;
+        var settled = false;
         for (var i = 0; i < args.Length; i++)
             switch (args[i])
             {
@@ -60,6 +65,8 @@ public static partial class SceneFrames
                 case "--turn": turn = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shots": shots = args[++i]; break;
                 case "--switch": change = (args[++i], args[++i]); break;
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--settled": settled = true; break;
                 default: names.Add(args[i]); break;
             }
 
@@ -68,7 +75,7 @@ public static partial class SceneFrames
         Raylib.SetTargetFPS(0);
         if (change is { } c)
         {
-            Switch(c.From, c.To, quality);
+            Switch(c.From, c.To, quality, rounds, settled);
             Raylib.CloseWindow();
             return 0;
         }
@@ -179,28 +186,54 @@ public static partial class SceneFrames
             Console.WriteLine("    " + string.Join("  ", passes.Seconds.Select(p => $"{p.Key} {p.Value * 1000.0 / passes.Frames:F2}")));
     }
 
-    private static void Switch(string from, string to, int quality)
+    private static void Switch(string from, string to, int quality, int rounds, bool settled)
     {
         using var host = Host();
         using var renderer = Attach(host, quality);
+        // As in the window, a farm's load is readied on workers once the menu or the map is up.
+        LoadWarmup.StartFromMenus(host.Engine);
         // The gate makes the services (the scene controller among them) that live through every load.
         host.Engine.Scenes.Load(SceneNames.Gate);
         Frame(host, null);
         host.Engine.Scenes.Load(from);
         for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
-
-        var start = Stopwatch.GetTimestamp();
-        SceneController.instance!.LoadFarm(to);
-        var frames = 0;
-        while (host.Engine.Scenes.ActiveName != to && frames < 600)
+        if (settled)
         {
-            Frame(host, null);
-            frames++;
+            var waited = Stopwatch.StartNew();
+            LoadWarmup.Start().GetAwaiter().GetResult();
+            Console.WriteLine($"The load's warm-up ended {waited.ElapsedMilliseconds} ms after {from}'s first frames.");
         }
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frames} frames");
+        for (var round = 0; round < rounds; round++)
+        {
+            Change(host, from, to);
+            if (round == rounds - 1) break;
+            Change(host, to, from);
+        }
         Detach(host);
         InterfacePainter.Unload();
+    }
+
+    /// <summary>One change made as the game's buttons make it, timed from the request to the end of the new scene's first frame.</summary>
+    private static void Change(HeadlessHost host, string from, string to)
+    {
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var start = Stopwatch.GetTimestamp();
+        SceneController.instance!.LoadFarm(to);
+        var frameMs = new List<double>();
+        while (host.Engine.Scenes.ActiveName != to && frameMs.Count < 600)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            Frame(host, null);
+            frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        }
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frameMs.Count} frames");
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
+        var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
+        Console.WriteLine("    frames ms: " + string.Join(" ", frameMs.Select(f => f.ToString("F0", CultureInfo.InvariantCulture)))
+            + $"; compiling code on this thread {jit.TotalMilliseconds:F0} ms, {methods} methods");
+        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
     }
 
     /// <summary>One more frame, saved as it stands before it is presented.</summary>

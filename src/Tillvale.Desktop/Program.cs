@@ -91,6 +91,8 @@ Engine? Make()
         recorder.KeepStartingSave(Path.Combine(made.DataFolder, Prefs.FileName));
     }
     GameScenes.Register(made);
+    // The window readies a farm's load on workers while the player is on the menu or the map.
+    if (!options.Headless) LoadWarmup.StartFromMenus(made);
     ArtDemo.Register(made);
     DriveTestScene.Register(made);
     MachineShowroom.Register(made);

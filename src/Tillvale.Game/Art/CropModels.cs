@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tillvale.Game.Driving;
 using Tillvale.Platform.Rendering;
@@ -34,6 +35,8 @@ public sealed class CropModels
     public static readonly Color TrackSoil = new(0.3f, 0.21f, 0.14f);
     public static readonly Color TrackSoilLight = new(0.4f, 0.29f, 0.19f);
 
+    private static readonly string[] GroundNames = ["untouched ground", "worked ground", "sown ground", "sown wet ground", "wet ground"];
+
     public Mesh GroundMesh { get; }
     public Material[] Ground { get; }
     public Material[] CornMaterials { get; }
@@ -44,17 +47,8 @@ public sealed class CropModels
     public CropModels(int seed)
     {
         GroundMesh = ProceduralMeshes.Plane(PlotSize, PlotSize);
-        var track = ProceduralTextures.Noise(TrackSoil, TrackSoilLight, 64, 6, seed + 5);
-        // Until a track map is laid over them the grounds show no tracks (a missing map reads as white: all track).
-        var noTracks = ProceduralTextures.Paint("no tracks", 4, (_, _) => Color.Black);
-        Ground =
-        [
-            GroundMaterial("untouched ground", Untouched(seed), track, noTracks),
-            GroundMaterial("worked ground", Furrows(DrySoil, seed, seeds: false), track, noTracks),
-            GroundMaterial("sown ground", Furrows(DrySoil * 0.9f, seed, seeds: true), track, noTracks),
-            GroundMaterial("sown wet ground", Furrows(WetSoil, seed, seeds: true), track, noTracks),
-            GroundMaterial("wet ground", Furrows(WetSoil, seed, seeds: false), track, noTracks),
-        ];
+        var painted = GroundTextures(seed).GetAwaiter().GetResult();
+        Ground = GroundNames.Select((name, i) => GroundMaterial(name, painted.Grounds[i], painted.Track, painted.NoTracks)).ToArray();
         WheatMaterials = PlantMaterials("wheat", RipeWheat);
         CornMaterials = PlantMaterials("corn", RipeCorn);
         var none = new Mesh("no plant");
@@ -76,6 +70,34 @@ public sealed class CropModels
             Plants("corn heading", 1.5f, 0.08f, 3, head: 0.2f, seed + 1),
             Plants("corn ripe", 1.7f, 0.08f, 3, head: 0.24f, seed + 1),
         ];
+    }
+
+    /// <summary>Starts painting the grounds' textures of <paramref name="seed"/> on a worker thread, ahead of the fields that need them.</summary>
+    public static void Prepare(int seed) => _ = GroundTextures(seed);
+
+    /// <summary>
+    /// The grounds' textures by seed, painted once for the run on a worker thread: nothing draws into
+    /// them, so every visit to a farm (and the materials of each) shares them.
+    /// </summary>
+    private static readonly ConcurrentDictionary<int, Lazy<Task<PaintedGrounds>>> Painted = new();
+
+    private static Task<PaintedGrounds> GroundTextures(int seed) =>
+        Painted.GetOrAdd(seed, s => new Lazy<Task<PaintedGrounds>>(() => Task.Run(() => PaintedGrounds.Paint(s)))).Value;
+
+    /// <summary>The five grounds' textures (in the order of <see cref="Ground"/>), the tracks' soil, and the map of no tracks.</summary>
+    private sealed record PaintedGrounds(Texture[] Grounds, Texture Track, Texture NoTracks)
+    {
+        public static PaintedGrounds Paint(int seed) => new(
+        [
+            Untouched(seed),
+            Furrows(DrySoil, seed, seeds: false),
+            Furrows(DrySoil * 0.9f, seed, seeds: true),
+            Furrows(WetSoil, seed, seeds: true),
+            Furrows(WetSoil, seed, seeds: false),
+        ],
+            ProceduralTextures.Noise(TrackSoil, TrackSoilLight, 64, 6, seed + 5),
+            // Until a track map is laid over them the grounds show no tracks (a missing map reads as white: all track).
+            ProceduralTextures.Paint("no tracks", 4, (_, _) => Color.Black));
     }
 
     /// <summary>Lays the grounds' track map over a world rectangle (x, z at its low corner; width and depth).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Platform.Physics;
@@ -29,6 +30,28 @@ public static partial class FarmScenes
 
     // ---- ground ----
 
+    /// <summary>The ground's grass, painted once for the run on a worker thread (nothing draws into it).</summary>
+    private static readonly Lazy<Task<Texture>> Grass = new(() => Task.Run(() => ProceduralTextures.Grass(Color.White, GrassTextureSize)));
+
+    /// <summary>The dirt of the tracks by the farm's seed, painted once for the run on a worker thread.</summary>
+    private static readonly ConcurrentDictionary<int, Lazy<Task<Texture>>> TrackDirts = new();
+
+    private const int GrassTextureSize = 128;
+    private const int TrackFurrows = 3;
+    private const int TrackTextureSize = 64;
+    private static readonly Color TrackDirtColour = new(0.55f, 0.43f, 0.3f);
+
+    private static Task<Texture> TrackDirt(int seed) => TrackDirts.GetOrAdd(seed, s =>
+        new Lazy<Task<Texture>>(() => Task.Run(() => ProceduralTextures.SoilFurrows(TrackDirtColour, TrackFurrows, TrackTextureSize, s)))).Value;
+
+    /// <summary>Starts painting the textures of a farm's ground, tracks and fields on worker threads, ahead of the build steps that need them.</summary>
+    private static void PrepareGroundLooks(FarmLayout layout)
+    {
+        _ = Grass.Value;
+        _ = TrackDirt(layout.seed);
+        CropModels.Prepare(layout.seed);
+    }
+
     private static void Ground(Engine engine, FarmLayout layout, FarmTerrain terrain)
     {
         var cells = Math.Max(1, (int)MathF.Round(layout.groundSize / GroundCell));
@@ -55,7 +78,7 @@ public static partial class FarmScenes
                 b.AddTriangle(i + 1, j, j + 1);
             }
         var mesh = b.Build("farm ground");
-        var material = new Material(Shader.Standard, "farm grass") { MainTexture = ProceduralTextures.Grass(Color.White, 128) };
+        var material = new Material(Shader.Standard, "farm grass") { MainTexture = Grass.Value.GetAwaiter().GetResult() };
         var ground = engine.Create("Ground");
         ground.AddComponent<MeshFilter>().Mesh = mesh;
         ground.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -97,10 +120,7 @@ public static partial class FarmScenes
             }
         }
         if (b.VertexCount == 0) return;
-        var material = new Material(Shader.Standard, "dirt track")
-        {
-            MainTexture = ProceduralTextures.SoilFurrows(new Color(0.55f, 0.43f, 0.3f), 3, 64, layout.seed),
-        };
+        var material = new Material(Shader.Standard, "dirt track") { MainTexture = TrackDirt(layout.seed).GetAwaiter().GetResult() };
         Props.Place(engine, "Tracks", b.Build("tracks"), material, Vector3.Zero);
     }
 
@@ -206,8 +226,8 @@ public static partial class FarmScenes
 
     /// <summary>
     /// A building's textures: worn and fresh for its walls, edges, roof and gate. They are made on worker
-    /// threads from the start of the farm's build, so they are ready when the buildings are; buildings
-    /// that look alike share them (nothing draws into them).
+    /// threads from the start of the first farm's build that needs them, so they are ready when the
+    /// buildings are; buildings that look alike, on every farm and every visit, share them (nothing draws into them).
     /// </summary>
     private sealed class BuildingLooks(Task<Texture>[] made)
     {
@@ -220,14 +240,15 @@ public static partial class FarmScenes
         public Texture GateWorn => Get(6);
         public Texture GateFresh => Get(7);
 
+        private static readonly ConcurrentDictionary<string, Lazy<Task<Texture>>> Started = new(StringComparer.Ordinal);
+
         private Texture Get(int i) => made[i].GetAwaiter().GetResult();
 
         /// <summary>Starts making the looks of every building of a farm, in the order of <paramref name="plans"/>.</summary>
         public static List<BuildingLooks> Start(IEnumerable<FarmBuilding> plans)
         {
-            var started = new Dictionary<string, Task<Texture>>(StringComparer.Ordinal);
-            Task<Texture> Make(string look, Func<Texture> make) =>
-                started.TryGetValue(look, out var task) ? task : started[look] = Task.Run(make);
+            static Task<Texture> Make(string look, Func<Texture> make) =>
+                Started.GetOrAdd(look, _ => new Lazy<Task<Texture>>(() => Task.Run(make))).Value;
             return plans.Select(plan =>
             {
                 var house = plan.kind == "house";

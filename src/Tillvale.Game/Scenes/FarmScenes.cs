@@ -59,6 +59,7 @@ public static partial class FarmScenes
         var layout = Layout(engine, farm);
         var terrain = new FarmTerrain(layout);
         var looks = BuildingLooks.Start(layout.buildings);
+        PrepareGroundLooks(layout);
         var profile = GameContent.PlayerProfile(engine);
 
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
