@@ -231,10 +231,20 @@ public static partial class SceneFrames
         Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frameMs.Count} frames");
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
         var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
-        Console.WriteLine("    frames ms: " + string.Join(" ", frameMs.Select(f => f.ToString("F0", CultureInfo.InvariantCulture)))
-            + $"; compiling code on this thread {jit.TotalMilliseconds:F0} ms, {methods} methods");
-        for (var i = 0; i < WarmupFrames; i++) Frame(host, null);
+        // The frames right after: the new scene's Start calls and first physics step run in the next one.
+        var after = new List<double>();
+        for (var i = 0; i < WarmupFrames; i++)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            Frame(host, null);
+            if (i < FramesShownAfter) after.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        }
+        Console.WriteLine("    frames ms: " + Milliseconds(frameMs) + $"; compiling code on this thread {jit.TotalMilliseconds:F0} ms, {methods} methods; the next frames: {Milliseconds(after)}");
     }
+
+    private const int FramesShownAfter = 3;
+
+    private static string Milliseconds(IEnumerable<double> frames) => string.Join(" ", frames.Select(f => f.ToString("F0", CultureInfo.InvariantCulture)));
 
     /// <summary>One more frame, saved as it stands before it is presented.</summary>
     private static void Shot(HeadlessHost host, string path)

@@ -115,7 +115,15 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             Attach(collider, CreateEntry(BodyKind.Character, null, collider));
             return;
         }
-        Attach(collider, OwnerOf(collider)?.Entry ?? CreateEntry(BodyKind.Static, null, collider));
+        if (OwnerOf(collider)?.Entry is { } owner)
+        {
+            Attach(collider, owner);
+            return;
+        }
+        Attach(collider, CreateEntry(BodyKind.Static, null, collider));
+        // Its body and shapes were placed from the transform just now, so the next step need not place
+        // them again (for a farm's ground of thousands of triangles, that was most of its first step).
+        Settle(collider.Transform);
     }
 
     internal void RemoveCollider(Collider collider)

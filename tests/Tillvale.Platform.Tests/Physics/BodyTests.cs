@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
+using Tillvale.Platform.Tests.Scenes;
 
 namespace Tillvale.Platform.Tests.Physics;
 
@@ -76,6 +77,27 @@ public class BodyTests
         Assert.Null(ploughCollider.AttachedRigidBody);
         Assert.True(host.Physics().Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var left));
         Assert.Same(plough, left.SceneObject);
+    }
+
+    [Fact]
+    public void StaticCollidersMovedBeforeTheWorldsFirstStepAreFoundWhereTheyWereMovedTo()
+    {
+        using var host = Hosts.WithEmptyScene();
+        var post = World.Box(host, "post", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var yard = host.Engine.Create("yard");
+        var ground = host.Engine.Create("ground", yard.Transform);
+        ground.AddComponent<MeshCollider>().Mesh = World.Grid(4);
+        // Both joined the world where they stood; now, before any step, the post moves and the ground's parent too.
+        post.Transform.Position = new Vector3(10f, 0.5f, 0f);
+        yard.Transform.Position = new Vector3(20f, -1f, 0f);
+        host.Step();
+
+        Assert.False(host.Physics().Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out _));
+        Assert.True(host.Physics().Raycast(new Ray(new Vector3(10f, 5f, 0.2f), -Vector3.UnitY), out var atPost));
+        Assert.Same(post, atPost.SceneObject);
+        Assert.True(host.Physics().Raycast(new Ray(new Vector3(22f, 5f, 2f), -Vector3.UnitY), out var onGround));
+        Assert.Same(ground, onGround.SceneObject);
+        Assert.Equal(-1f, onGround.Point.Y, 3);
     }
 
     [Fact]
