@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tillvale.Game.Art;
 using Tillvale.Game.Content;
@@ -83,7 +84,7 @@ public static partial class FarmsteadObjects
             AimOutline(piece);
             var p = piece.AddComponent<Properties>();
             p.structureType = type;
-            p.objectVariations = WornMeshes.Make(mesh, metal, seed + (int)type);
+            p.objectVariations = WornMeshes.Shared(mesh, metal, seed + (int)type);
             p.dstTexture = shared?.GetTexture(Properties.BlendTex);
             p.dstColor = shared?.GetColor(Properties.BlendColour) ?? Color.White;
             p.replacementPrice = ReplacementPrices[(int)type];
@@ -102,17 +103,24 @@ public static partial class FarmsteadObjects
         outline.Enabled = false;
     }
 
+    /// <summary>Each kind of junk's model, collider size and rust, made once for the run: nothing changes them, so every farm and visit shares them.</summary>
+    private static readonly ConcurrentDictionary<string, Lazy<(Mesh Mesh, Vector3 Size, Texture Rust)>> JunkLooks = new(StringComparer.Ordinal);
+
+    private const float JunkRust = 0.45f;
+    private const int JunkTextureSize = 64;
+
     private static void JunkObject(Engine engine, Transform place, (string Name, string Asset) kind)
     {
-        var (mesh, size) = JunkModel(kind.Name);
+        var (mesh, size, rust) = JunkLooks.GetOrAdd(kind.Name, name => new(() =>
+        {
+            var (model, box) = JunkModel(name);
+            return (model, box, ProceduralTextures.Rust(Color.White, JunkRust, JunkTextureSize, name.Length));
+        })).Value;
         var o = engine.Create(kind.Name, place);
         o.Transform.LocalPosition = Vector3.Zero;
         o.Tag = CameraCollision.InteractableTag;
         o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Standard, "junk " + kind.Name)
-        {
-            MainTexture = ProceduralTextures.Rust(Color.White, 0.45f, 64, kind.Name.Length),
-        };
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Standard, "junk " + kind.Name) { MainTexture = rust };
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0f, size.Y / 2f, 0f);

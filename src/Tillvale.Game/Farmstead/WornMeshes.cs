@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Game.Farmstead;
@@ -40,6 +42,16 @@ public static class WornMeshes
 
     public static readonly Color Rust = new(0.62f, 0.3f, 0.12f);
     public static readonly Color Rot = new(0.38f, 0.33f, 0.25f);
+
+    /// <summary>
+    /// The variations of a mesh, made once for as long as the mesh lives: a building piece's mesh is
+    /// shared by every visit to its farm, and so are its worn variations (nothing changes them). Each
+    /// caller gets its own array.
+    /// </summary>
+    public static Mesh[] Shared(Mesh intact, bool metal, int seed) =>
+        [.. Made.GetValue(intact, _ => new()).GetOrAdd((metal, seed), key => new Lazy<Mesh[]>(() => Make(intact, key.Metal, key.Seed))).Value];
+
+    private static readonly ConditionalWeakTable<Mesh, ConcurrentDictionary<(bool Metal, int Seed), Lazy<Mesh[]>>> Made = new();
 
     public static Mesh[] Make(Mesh intact, bool metal, int seed)
     {

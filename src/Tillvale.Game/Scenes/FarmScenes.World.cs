@@ -136,12 +136,6 @@ public static partial class FarmScenes
         var o = engine.Create(plan.name, parent);
         o.Transform.Position = terrain.On(at);
         o.Transform.Rotation = Rotations.FromEuler(0f, plan.yaw, 0f);
-        var w = plan.width;
-        var d = plan.depth;
-        var h = plan.wallHeight;
-        var r = plan.roofHeight;
-        var house = plan.kind == "house";
-        var barn = plan.kind == "barn";
         var wallColour = FarmLayout.ColourOf(plan.walls, Palette.BarnRed);
         var roofColour = FarmLayout.ColourOf(plan.roof, Palette.Steel);
         var trimColour = FarmLayout.ColourOf(plan.trim, Palette.Trim);
@@ -152,76 +146,111 @@ public static partial class FarmScenes
         var roof = Worn("roof", looks.RoofWorn, roofColour, looks.RoofFresh, paint);
         var gateMaterial = Worn("gate", looks.GateWorn, wallColour * 0.85f, looks.GateFresh, paint);
 
-        // Walls with the gables, a plinth and a gap in the front for the gate.
-        var gateWidth = house ? 1.2f : barn ? w * 0.42f : w * 0.6f;
-        var gateHeight = house ? 2.1f : h * (barn ? 0.85f : 0.8f);
-        var t = WallThickness;
-        var wb = new MeshBuilder();
-        wb.Add(ProceduralMeshes.Box(new Vector3(w, h, t), 0.25f), new Vector3(0f, h / 2f, -d / 2f + t / 2f));
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            wb.Add(ProceduralMeshes.Box(new Vector3(t, h, d), 0.25f), new Vector3(side * (w / 2f - t / 2f), h / 2f, 0f));
-            var segment = (w - gateWidth) / 2f;
-            wb.Add(ProceduralMeshes.Box(new Vector3(segment, h, t), 0.25f), new Vector3(side * (gateWidth / 2f + segment / 2f), h / 2f, d / 2f - t / 2f));
-            wb.Add(ProceduralMeshes.Gable(w, r, t, 0.25f), new Vector3(0f, h, side * (d / 2f - t / 2f)));
-        }
-        wb.Add(ProceduralMeshes.Box(new Vector3(gateWidth, h - gateHeight, t), 0.25f), new Vector3(0f, (h + gateHeight) / 2f, d / 2f - t / 2f));
-        wb.Add(ProceduralMeshes.Box(new Vector3(w + 0.2f, PlinthHeight + 1f, d + 0.2f), 0.25f), new Vector3(0f, PlinthHeight / 2f - 0.5f, 0f), new Color(0.55f, 0.53f, 0.5f));
-        if (house)
-            foreach (var (x, z, facing) in new (float, float, float)[] { (-w * 0.3f, d / 2f, 0f), (w * 0.3f, d / 2f, 0f), (-w / 2f, 0f, 90f), (w / 2f, 0f, 90f), (0f, -d / 2f, 0f) })
-                wb.Add(ProceduralMeshes.Box(new Vector3(1.1f, 1.1f, t + 0.06f)),
-                    Matrix4x4.CreateRotationY(facing * Rotations.DegToRad) * Matrix4x4.CreateTranslation(x, h * 0.6f, z), Palette.Glass);
-        Piece(engine, "Walls", o.Transform, wb.Build(plan.name + " walls"), walls);
-
-        // Corner posts, the gate's frame and the eaves' boards.
-        var eb = new MeshBuilder();
-        var post = ProceduralMeshes.BevelledBox(new Vector3(0.3f, h + 0.05f, 0.3f), 0.04f);
-        foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            foreach (var sz in (ReadOnlySpan<float>)[-1f, 1f]) eb.Add(post, new Vector3(sx * w / 2f, h / 2f, sz * d / 2f));
-            eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.2f, gateHeight, 0.3f), 0.03f), new Vector3(sx * (gateWidth / 2f + 0.1f), gateHeight / 2f, d / 2f));
-            eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.16f, 0.3f, d + 0.1f), 0.03f), new Vector3(sx * (w / 2f + 0.04f), h - 0.15f, 0f));
-        }
-        eb.Add(ProceduralMeshes.BevelledBox(new Vector3(gateWidth + 0.6f, 0.24f, 0.32f), 0.03f), new Vector3(0f, gateHeight + 0.12f, d / 2f));
-        Piece(engine, "Wall Edges", o.Transform, eb.Build(plan.name + " wall edges"), edges);
-
-        // The gate: a door on the house, two braced doors on the barn, a wide door on a shed.
-        var gb = new MeshBuilder();
-        var leaves = barn ? 2 : 1;
-        var leaf = gateWidth / leaves;
-        for (var i = 0; i < leaves; i++)
-        {
-            var x = -gateWidth / 2f + leaf * (i + 0.5f);
-            gb.Add(ProceduralMeshes.Box(new Vector3(leaf - 0.06f, gateHeight, 0.12f), 0.5f), new Vector3(x, gateHeight / 2f, d / 2f - t / 2f));
-            if (house) continue;
-            var diagonal = MathF.Atan2(gateHeight, leaf);
-            var brace = MathF.Sqrt(leaf * leaf + gateHeight * gateHeight) * 0.92f;
-            foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
-                gb.Add(ProceduralMeshes.Box(new Vector3(brace, 0.16f, 0.06f)),
-                    Matrix4x4.CreateRotationZ(s * diagonal) * Matrix4x4.CreateTranslation(x, gateHeight / 2f, d / 2f + 0.03f), trimColour * 1.4f);
-        }
-        Piece(engine, "Gate", o.Transform, gb.Build(plan.name + " gate"), gateMaterial);
-
-        // The roof: two sloping sides and the ridge cap along the building.
-        var run = w / 2f + RoofOverhang;
-        var rise = r * run / (w / 2f);
-        var slope = MathF.Atan2(rise, run);
-        var length = MathF.Sqrt(run * run + rise * rise);
-        foreach (var (side, name) in new[] { (-1f, "Roof Side Left"), (1f, "Roof Side Right") })
-        {
-            var slab = ProceduralMeshes.BevelledBox(new Vector3(length, RoofThickness, d + 2f * RoofOverhang), 0.03f, 0.5f);
-            var placement = Matrix4x4.CreateRotationZ(-side * slope) * Matrix4x4.CreateTranslation(side * run / 2f, h + r - rise / 2f + RoofThickness / 2f, 0f);
-            Piece(engine, name, o.Transform, ProceduralMeshes.Merge(plan.name + " " + name, (slab, placement, Color.White)), roof);
-        }
-        var top = new MeshBuilder();
-        top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.55f, 0.26f, d + 2f * RoofOverhang + 0.05f), 0.06f), new Vector3(0f, h + r + RoofThickness, 0f));
-        if (house) top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.7f, 1.6f, 0.7f), 0.05f), new Vector3(w * 0.2f, h + r * 0.8f, -d * 0.2f), new Color(0.6f, 0.36f, 0.28f));
-        Piece(engine, "Roof Top", o.Transform, top.Build(plan.name + " roof top"), roof);
+        var pieces = BuildingPieces.Of(new BuildingShape(plan.name, plan.kind, plan.width, plan.depth, plan.wallHeight, plan.roofHeight, trimColour));
+        Piece(engine, "Walls", o.Transform, pieces.Walls, walls);
+        Piece(engine, "Wall Edges", o.Transform, pieces.Edges, edges);
+        Piece(engine, "Gate", o.Transform, pieces.Gate, gateMaterial);
+        Piece(engine, "Roof Side Left", o.Transform, pieces.RoofLeft, roof);
+        Piece(engine, "Roof Side Right", o.Transform, pieces.RoofRight, roof);
+        Piece(engine, "Roof Top", o.Transform, pieces.RoofTop, roof);
 
         var body = o.AddComponent<BoxCollider>();
-        body.Center = new Vector3(0f, h / 2f, 0f);
-        body.Size = new Vector3(w, h, d);
+        body.Center = new Vector3(0f, plan.wallHeight / 2f, 0f);
+        body.Size = new Vector3(plan.width, plan.wallHeight, plan.depth);
         return o;
+    }
+
+    /// <summary>The shape of a building: all that its pieces' meshes are made from.</summary>
+    private sealed record BuildingShape(string Name, string Kind, float Width, float Depth, float WallHeight, float RoofHeight, Color Trim);
+
+    /// <summary>
+    /// A building's piece meshes, made once for the run for each shape: nothing changes them (a worn
+    /// piece shows another mesh), so every visit to a farm shares them, and their worn variations with them.
+    /// </summary>
+    private sealed record BuildingPieces(Mesh Walls, Mesh Edges, Mesh Gate, Mesh RoofLeft, Mesh RoofRight, Mesh RoofTop)
+    {
+        private static readonly ConcurrentDictionary<BuildingShape, Lazy<BuildingPieces>> Made = new();
+
+        public static BuildingPieces Of(BuildingShape shape) => Made.GetOrAdd(shape, s => new Lazy<BuildingPieces>(() => Make(s))).Value;
+
+        private static BuildingPieces Make(BuildingShape plan)
+        {
+            var w = plan.Width;
+            var d = plan.Depth;
+            var h = plan.WallHeight;
+            var r = plan.RoofHeight;
+            var house = plan.Kind == "house";
+            var barn = plan.Kind == "barn";
+            var trimColour = plan.Trim;
+
+            // Walls with the gables, a plinth and a gap in the front for the gate.
+            var gateWidth = house ? 1.2f : barn ? w * 0.42f : w * 0.6f;
+            var gateHeight = house ? 2.1f : h * (barn ? 0.85f : 0.8f);
+            var t = WallThickness;
+            var wb = new MeshBuilder();
+            wb.Add(ProceduralMeshes.Box(new Vector3(w, h, t), 0.25f), new Vector3(0f, h / 2f, -d / 2f + t / 2f));
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                wb.Add(ProceduralMeshes.Box(new Vector3(t, h, d), 0.25f), new Vector3(side * (w / 2f - t / 2f), h / 2f, 0f));
+                var segment = (w - gateWidth) / 2f;
+                wb.Add(ProceduralMeshes.Box(new Vector3(segment, h, t), 0.25f), new Vector3(side * (gateWidth / 2f + segment / 2f), h / 2f, d / 2f - t / 2f));
+                wb.Add(ProceduralMeshes.Gable(w, r, t, 0.25f), new Vector3(0f, h, side * (d / 2f - t / 2f)));
+            }
+            wb.Add(ProceduralMeshes.Box(new Vector3(gateWidth, h - gateHeight, t), 0.25f), new Vector3(0f, (h + gateHeight) / 2f, d / 2f - t / 2f));
+            wb.Add(ProceduralMeshes.Box(new Vector3(w + 0.2f, PlinthHeight + 1f, d + 0.2f), 0.25f), new Vector3(0f, PlinthHeight / 2f - 0.5f, 0f), new Color(0.55f, 0.53f, 0.5f));
+            if (house)
+                foreach (var (x, z, facing) in new (float, float, float)[] { (-w * 0.3f, d / 2f, 0f), (w * 0.3f, d / 2f, 0f), (-w / 2f, 0f, 90f), (w / 2f, 0f, 90f), (0f, -d / 2f, 0f) })
+                    wb.Add(ProceduralMeshes.Box(new Vector3(1.1f, 1.1f, t + 0.06f)),
+                        Matrix4x4.CreateRotationY(facing * Rotations.DegToRad) * Matrix4x4.CreateTranslation(x, h * 0.6f, z), Palette.Glass);
+            var wallMesh = wb.Build(plan.Name + " walls");
+
+            // Corner posts, the gate's frame and the eaves' boards.
+            var eb = new MeshBuilder();
+            var post = ProceduralMeshes.BevelledBox(new Vector3(0.3f, h + 0.05f, 0.3f), 0.04f);
+            foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                foreach (var sz in (ReadOnlySpan<float>)[-1f, 1f]) eb.Add(post, new Vector3(sx * w / 2f, h / 2f, sz * d / 2f));
+                eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.2f, gateHeight, 0.3f), 0.03f), new Vector3(sx * (gateWidth / 2f + 0.1f), gateHeight / 2f, d / 2f));
+                eb.Add(ProceduralMeshes.BevelledBox(new Vector3(0.16f, 0.3f, d + 0.1f), 0.03f), new Vector3(sx * (w / 2f + 0.04f), h - 0.15f, 0f));
+            }
+            eb.Add(ProceduralMeshes.BevelledBox(new Vector3(gateWidth + 0.6f, 0.24f, 0.32f), 0.03f), new Vector3(0f, gateHeight + 0.12f, d / 2f));
+            var edgeMesh = eb.Build(plan.Name + " wall edges");
+
+            // The gate: a door on the house, two braced doors on the barn, a wide door on a shed.
+            var gb = new MeshBuilder();
+            var leaves = barn ? 2 : 1;
+            var leaf = gateWidth / leaves;
+            for (var i = 0; i < leaves; i++)
+            {
+                var x = -gateWidth / 2f + leaf * (i + 0.5f);
+                gb.Add(ProceduralMeshes.Box(new Vector3(leaf - 0.06f, gateHeight, 0.12f), 0.5f), new Vector3(x, gateHeight / 2f, d / 2f - t / 2f));
+                if (house) continue;
+                var diagonal = MathF.Atan2(gateHeight, leaf);
+                var brace = MathF.Sqrt(leaf * leaf + gateHeight * gateHeight) * 0.92f;
+                foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+                    gb.Add(ProceduralMeshes.Box(new Vector3(brace, 0.16f, 0.06f)),
+                        Matrix4x4.CreateRotationZ(s * diagonal) * Matrix4x4.CreateTranslation(x, gateHeight / 2f, d / 2f + 0.03f), trimColour * 1.4f);
+            }
+            var gateMesh = gb.Build(plan.Name + " gate");
+
+            // The roof: two sloping sides and the ridge cap along the building.
+            var run = w / 2f + RoofOverhang;
+            var rise = r * run / (w / 2f);
+            var slope = MathF.Atan2(rise, run);
+            var length = MathF.Sqrt(run * run + rise * rise);
+            Mesh RoofSide(float side, string name)
+            {
+                var slab = ProceduralMeshes.BevelledBox(new Vector3(length, RoofThickness, d + 2f * RoofOverhang), 0.03f, 0.5f);
+                var placement = Matrix4x4.CreateRotationZ(-side * slope) * Matrix4x4.CreateTranslation(side * run / 2f, h + r - rise / 2f + RoofThickness / 2f, 0f);
+                return ProceduralMeshes.Merge(plan.Name + " " + name, (slab, placement, Color.White));
+            }
+            var left = RoofSide(-1f, "Roof Side Left");
+            var right = RoofSide(1f, "Roof Side Right");
+            var top = new MeshBuilder();
+            top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.55f, 0.26f, d + 2f * RoofOverhang + 0.05f), 0.06f), new Vector3(0f, h + r + RoofThickness, 0f));
+            if (house) top.Add(ProceduralMeshes.BevelledBox(new Vector3(0.7f, 1.6f, 0.7f), 0.05f), new Vector3(w * 0.2f, h + r * 0.8f, -d * 0.2f), new Color(0.6f, 0.36f, 0.28f));
+            return new BuildingPieces(wallMesh, edgeMesh, gateMesh, left, right, top.Build(plan.Name + " roof top"));
+        }
     }
 
     /// <summary>
