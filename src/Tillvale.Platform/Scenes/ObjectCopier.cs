@@ -104,11 +104,23 @@ internal sealed class ObjectCopier
         return Delegate.CreateDelegate(d.GetType(), target, d.Method);
     }
 
+    /// <summary>
+    /// The fields of a component type whose values a copy may need to remap: plain values (numbers,
+    /// vectors, colours, enums) and texts are copied with the component as they are, and skipping them
+    /// keeps a field of a thousand plots copied from one template from reading each value by reflection.
+    /// </summary>
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
-            fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => MayNeedRemap(f.FieldType)));
         return fields.ToArray();
     });
+
+    private static bool MayNeedRemap(Type type)
+    {
+        var held = Nullable.GetUnderlyingType(type) ?? type;
+        return held.IsValueType ? typeof(ICopyWithRemap).IsAssignableFrom(held) : held != typeof(string);
+    }
 }

@@ -14,8 +14,20 @@ public class CopyTests
         public int[] numbers = [1, 2];
         public Action? onClick;
         public int clicks;
+        public float speed;
+        public string title = "";
+        public Vector3 offset;
+        public Pointer pointer;
+        public Pointer? maybe;
+        public object? anything;
 
         public void Click() => clicks++;
+    }
+
+    /// <summary>A plain value that holds a reference into the template, and says how a copy rebinds it.</summary>
+    private readonly record struct Pointer(SceneObject? Target) : ICopyWithRemap
+    {
+        public object CopyWithRemap(Func<object, object> remap) => new Pointer(Target is null ? null : (SceneObject)remap(Target));
     }
 
     [Fact]
@@ -34,6 +46,10 @@ public class CopyTests
         row.outside = outsider.Transform;
         row.parts.Add(label);
         row.onClick = row.Click;
+        (row.speed, row.title, row.offset) = (7.5f, "top row", new Vector3(4f, 5f, 6f));
+        row.pointer = new Pointer(label);
+        row.maybe = new Pointer(label);
+        row.anything = label;
 
         var copyRow = e.Copy(row, new Vector3(1, 2, 3), Quaternion.Identity);
         var copy = copyRow.SceneObject;
@@ -49,6 +65,10 @@ public class CopyTests
         Assert.NotSame(row.parts, copyRow.parts);
         Assert.Same(copyLabel, copyRow.parts.Single());
         Assert.NotSame(row.numbers, copyRow.numbers);
+        Assert.Equal((7.5f, "top row", new Vector3(4f, 5f, 6f)), (copyRow.speed, copyRow.title, copyRow.offset));
+        Assert.Same(copyLabel, copyRow.pointer.Target);
+        Assert.Same(copyLabel, copyRow.maybe!.Value.Target);
+        Assert.Same(copyLabel, copyRow.anything);
 
         copyRow.onClick!();
         Assert.Equal((0, 1), (row.clicks, copyRow.clicks));
