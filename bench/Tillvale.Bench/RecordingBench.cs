@@ -79,6 +79,8 @@ public class RecordingBench
     private sealed class Host : IScriptHost
     {
         public InputState Input { get; } = new();
+        public string? ReadyScene => null;
+        public void Warn(string message) { }
         public void Screenshot(string path) { }
         public void Quit() { }
         public void SetFocus(bool focused) { }

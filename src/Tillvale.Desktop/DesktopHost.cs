@@ -62,6 +62,10 @@ internal sealed class DesktopHost : IScriptHost
 
     InputState IScriptHost.Input => engine.Input;
 
+    string? IScriptHost.ReadyScene => engine.Scenes.Loading is null ? engine.Scenes.ActiveName : null;
+
+    void IScriptHost.Warn(string message) => engine.Log.Warning(message);
+
     /// <summary>
     /// Opens the window while <paramref name="start"/> makes the engine on another thread and the engine's
     /// first frame builds the first scene (it has nothing to draw yet). Then runs until the window closes,

@@ -15,6 +15,10 @@ public sealed class HeadlessRunner(Engine engine) : IScriptHost
 
     InputState IScriptHost.Input => engine.Input;
 
+    string? IScriptHost.ReadyScene => engine.Scenes.Loading is null ? engine.Scenes.ActiveName : null;
+
+    void IScriptHost.Warn(string message) => engine.Log.Warning(message);
+
     /// <summary>
     /// Runs until <paramref name="frames"/> frames have passed (or forever when null), the game or the
     /// script quits, or a recording runs out of frames; screenshots in the script are skipped. A

@@ -7,6 +7,12 @@ public interface IScriptHost
 {
     InputState Input { get; }
 
+    /// <summary>The active scene's name once nothing else is loading behind it; null while a load is under way.</summary>
+    string? ReadyScene { get; }
+
+    /// <summary>Tells the run's log something went other than the script expected.</summary>
+    void Warn(string message);
+
     void Screenshot(string path);
 
     void Quit();

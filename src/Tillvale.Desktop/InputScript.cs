@@ -10,6 +10,7 @@ namespace Tillvale.Desktop;
 /// # a comment; blank lines are skipped
 /// wait 0.5            seconds of frame time
 /// wait 30 frames
+/// wait scene Tillvale_Map01   until that scene is active with no other loading behind it
 /// key down W          key up W          key press Space (down, up in the next frame)
 /// move 640 360        pixels from the window's top-left corner
 /// click 640 360       a press and, in the next frame, a release (add "right" or "middle")
@@ -36,10 +37,15 @@ public sealed class InputScript
     private const float DragFramesPerSecond = 60f;
     private const float DefaultDragSeconds = 0.3f;
 
+    /// <summary>Frame time a <c>wait scene</c> gives its scene before the script goes on without it.</summary>
+    public const float SceneWaitLimitSeconds = 60f;
+
     private readonly List<Step> steps;
     private int next;
     private float waitSeconds;
     private int waitFrames;
+    private WaitScene? waitScene;
+    private float sceneWaitedSeconds;
 
     private InputScript(List<Step> steps, int? seed, DateTimeOffset? clock, string? scene)
     {
@@ -50,7 +56,7 @@ public sealed class InputScript
         IsRecording = steps.Exists(s => s is RunFrame);
     }
 
-    public bool Finished => next >= steps.Count && waitSeconds <= 0f && waitFrames <= 0;
+    public bool Finished => next >= steps.Count && waitSeconds <= 0f && waitFrames <= 0 && waitScene is null;
 
     /// <summary>The random seed the script asks for, if any.</summary>
     public int? Seed { get; }
@@ -128,6 +134,15 @@ public sealed class InputScript
     {
         if (waitFrames > 0 && --waitFrames > 0) return null;
         if (waitSeconds > 0f && (waitSeconds -= frameSeconds) > 0f) return null;
+        if (waitScene is { } scene)
+        {
+            if (host.ReadyScene != scene.Name)
+            {
+                if ((sceneWaitedSeconds += frameSeconds) < SceneWaitLimitSeconds) return null;
+                host.Warn($"The script waited {SceneWaitLimitSeconds:0} s for the scene '{scene.Name}' and goes on without it.");
+            }
+            waitScene = null;
+        }
         var input = host.Input;
         while (next < steps.Count)
         {
@@ -146,6 +161,10 @@ public sealed class InputScript
                     waitFrames = w.Frames;
                     if (waitFrames > 0) return null;
                     break;
+                case WaitScene w when host.ReadyScene != w.Name:
+                    waitScene = w;
+                    sceneWaitedSeconds = 0f;
+                    return null;
                 case KeyDown k: input.PressKey(k.Key); break;
                 case KeyUp k: input.ReleaseKey(k.Key); break;
                 // Worked in double, so a point written from a bottom-left position comes back to the same float.
@@ -198,13 +217,19 @@ public sealed class InputScript
         switch (w[0].ToLowerInvariant())
         {
             case "wait":
+                if (w.Length >= 2 && w[1].Equals("scene", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (w.Length < 3) return "wait scene takes a scene name.";
+                    steps.Add(new WaitScene(string.Join(' ', w[2..])));
+                    return null;
+                }
                 if (w.Length == 3 && w[2].Equals("frames", StringComparison.OrdinalIgnoreCase))
                 {
                     if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames)) return $"'{w[1]}' is not a whole number of frames.";
                     steps.Add(new WaitFrames(frames));
                     return null;
                 }
-                if (w.Length != 2) return "wait takes seconds, or a number and 'frames'.";
+                if (w.Length != 2) return "wait takes seconds, a number and 'frames', or 'scene' and a scene name.";
                 if (!TryNumber(w[1], out var seconds) || seconds < 0f) return $"'{w[1]}' is not a number of seconds.";
                 steps.Add(new WaitSeconds(seconds));
                 return null;
@@ -342,6 +367,7 @@ public sealed class InputScript
     private sealed record NextFrame : Step;
     private sealed record WaitSeconds(float Seconds) : Step;
     private sealed record WaitFrames(int Frames) : Step;
+    private sealed record WaitScene(string Name) : Step;
     private sealed record KeyDown(Key Key) : Step;
     private sealed record KeyUp(Key Key) : Step;
     private sealed record RunFrame(float Seconds) : Step;

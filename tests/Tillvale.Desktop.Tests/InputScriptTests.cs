@@ -14,6 +14,7 @@ public class InputScriptTests
     [InlineData("key down Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("wait 3 frames\nwait -1 frames", 2, "not a whole number of frames")]
     [InlineData("drag 0 0 10 10 fast", 1, "'fast' is not a number of seconds")]
+    [InlineData("wait 1\nwait scene", 2, "wait scene takes a scene name")]
     public void AMistakeNamesItsLine(string text, int line, string reason)
     {
         Assert.Null(InputScript.Parse(text.Split('\n'), "play.txt", out var error));
@@ -60,6 +61,34 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void AWaitForASceneHoldsTheScriptUntilThatSceneIsReadyOrItsLimitHasPassed()
+    {
+        var script = InputScript.Parse(["wait scene Tillvale_Map01", "key down W", "wait scene Farm Map", "key down S"], "s", out _)!;
+        var host = new ScriptTarget();
+        void Frame(string? ready, float dt = 0.02f)
+        {
+            host.ReadyScene = ready;
+            script.Advance(host, dt);
+            host.Input.NextFrame();
+        }
+        // Still on the map, then the farm loading behind the loading screen: nothing yet.
+        Frame("Tillvale_MapSelection");
+        Frame(null);
+        Assert.False(host.Input.GetKey(Key.W));
+        Frame("Tillvale_Map01");
+        Assert.True(host.Input.GetKey(Key.W));
+        Assert.Empty(host.Warnings);
+
+        // A scene that never comes: the script goes on once the limit has passed, and says so.
+        Frame("Tillvale_Map01", InputScript.SceneWaitLimitSeconds / 2f);
+        Assert.False(host.Input.GetKey(Key.S));
+        Frame("Tillvale_Map01", InputScript.SceneWaitLimitSeconds / 2f);
+        Assert.True(host.Input.GetKey(Key.S));
+        Assert.Contains("'Farm Map'", Assert.Single(host.Warnings));
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
     public void ADragMovesTheTouchFromStartToEnd()
     {
         var script = InputScript.Parse(["drag 0 720 100 620 0.05"], "s", out _)!;
@@ -87,9 +116,12 @@ internal sealed class ScriptTarget(InputState? input = null) : IScriptHost
     public List<string> Shots { get; } = new();
     public List<bool> FocusChanges { get; } = new();
     public bool Quitted { get; private set; }
+    public string? ReadyScene { get; set; }
+    public List<string> Warnings { get; } = new();
 
     public void Screenshot(string path) => Shots.Add(path);
     public void Quit() => Quitted = true;
     public void SetFocus(bool focused) => FocusChanges.Add(focused);
     public void SetSize(System.Numerics.Vector2 size) => Input.ScreenSize = size;
+    public void Warn(string message) => Warnings.Add(message);
 }

@@ -24,7 +24,6 @@ internal static class WindowPlan
         host.Step(2);
     }
 
-    /// <summary>A point as a script writes it: whole pixels, x then y.</summary>
     /// <summary>
     /// A drag as a script plays it, in the script's points from the top-left: pressed at the start, one move
     /// a frame at sixty a second, let go at the end, and one frame more.
@@ -45,5 +44,13 @@ internal static class WindowPlan
         host.Step();
     }
 
+    /// <summary>
+    /// A window script's wait for a scene to open and settle: a machine under load may take seconds over a
+    /// load that takes a fraction of one here, so the script waits for the scene itself, then a steady time in it.
+    /// </summary>
+    public static string[] Arrive(string scene, float settleSeconds = 1f) =>
+        [$"wait scene {scene}", string.Create(CultureInfo.InvariantCulture, $"wait {settleSeconds}")];
+
+    /// <summary>A point as a script writes it: whole pixels, x then y.</summary>
     public static string Format(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X)} {MathF.Round(p.Y)}");
 }

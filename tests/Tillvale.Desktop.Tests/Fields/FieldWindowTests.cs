@@ -49,7 +49,7 @@ public sealed class FieldWindowTests() : TempFolderTests("field-window")
         var script = Path.Combine(Folder, "tutorial.txt");
         File.WriteAllLines(script,
         [
-            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            .. ToTheFarm(clicks, SceneNames.Map01),
             "key down W", $"wait {WalkSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "key up W", "wait 0.5",
             "key press E", "wait 1.5", $"screenshot {Shot("tutorial-pane")}",
             $"click {clicks["start"]}", "wait 1.5", $"screenshot {Shot("plough-ready")}",
@@ -88,7 +88,7 @@ public sealed class FieldWindowTests() : TempFolderTests("field-window")
         var script = Path.Combine(Folder, "harvest.txt");
         File.WriteAllLines(script,
         [
-            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            .. ToTheFarm(clicks, SceneNames.Map03),
             $"click {clicks["harvester"]}", "wait 1.5", $"screenshot {Shot("harvester-pane")}",
             $"click {clicks["header"]}", "wait 0.5", $"click {clicks["drive"]}", "wait 1.5", $"screenshot {Shot("header-on")}",
             .. Pass(9f, Shot("field-ahead"), 5f),
@@ -122,7 +122,7 @@ public sealed class FieldWindowTests() : TempFolderTests("field-window")
         var script = Path.Combine(Folder, "tracks.txt");
         File.WriteAllLines(script,
         [
-            "wait 2", $"click {clicks["continue"]}", "wait 2", $"click {clicks["travel"]}", "wait 3",
+            .. ToTheFarm(clicks, SceneNames.Map03),
             $"click {clicks["tractor"]}", "wait 1.5", $"click {clicks["drive"]}", "wait 1.5", $"screenshot {Shot("crop-before")}",
             .. Across(Shot("tractor-in-crop")),
             $"screenshot {Shot("lane-ahead")}",
@@ -255,6 +255,14 @@ public sealed class FieldWindowTests() : TempFolderTests("field-window")
         }
         prefs.Flush();
     }
+
+    /// <summary>The window's way from the main menu to the farm the plan went to.</summary>
+    private static string[] ToTheFarm(Dictionary<string, string> clicks, string farm) =>
+    [
+        .. WindowPlan.Arrive(SceneNames.MainMenu, 0.5f), $"click {clicks["continue"]}",
+        .. WindowPlan.Arrive(SceneNames.MapSelection, 0.5f), $"click {clicks["travel"]}",
+        .. WindowPlan.Arrive(farm, 2f),
+    ];
 
     private static (HeadlessHost Host, Dictionary<string, string> Clicks) ToTheFarm(string data, bool willowCreek, bool prepare = true)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Physics;
@@ -45,7 +46,16 @@ internal sealed class FarmRoute(HeadlessHost host, Dictionary<string, string> cl
         Click(name, path);
         Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == scene, 600), scene + " did not open");
         host.Step(60);
-        Lines.Add("wait 3");
+        Lines.AddRange(WindowPlan.Arrive(scene));
+    }
+
+    /// <summary>Starts the game and waits for the main menu.</summary>
+    public void ToMainMenu()
+    {
+        host.Engine.Scenes.Load(0);
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600), "the main menu did not open");
+        host.Step(5);
+        Lines.AddRange(WindowPlan.Arrive(SceneNames.MainMenu, 0.5f));
     }
 
     /// <summary>Reads the farm guide's page if one came up (the first sale pane of a game brings one) and closes it.</summary>

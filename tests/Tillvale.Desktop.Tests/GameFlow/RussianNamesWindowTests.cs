@@ -56,10 +56,7 @@ public sealed class RussianNamesWindowTests() : TempFolderTests("names-window")
         FarmWindowTests.Prepare(plan, paint: 30f);
         using var host = new HeadlessHost(GameScenes.Register, plan, Seed);
         var route = new FarmRoute(host, new Dictionary<string, string>());
-        host.Engine.Scenes.Load(0);
-        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveName == SceneNames.MainMenu, 600));
-        host.Step(5);
-        route.Lines.Add("wait 2");
+        route.ToMainMenu();
         route.ToScene("continue", "Main Menu/Menu/Continue", SceneNames.MapSelection);
         route.ToScene("travel", "Farm Map/Farms/Small Farm/Travel", SceneNames.Map01);
 

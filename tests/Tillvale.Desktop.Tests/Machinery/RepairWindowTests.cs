@@ -1,4 +1,5 @@
 using Tillvale.Game.Machinery;
+using Tillvale.Game.Scenes;
 
 namespace Tillvale.Desktop.Tests.Machinery;
 
@@ -21,15 +22,15 @@ public sealed class RepairWindowTests() : TempFolderTests("repair-window")
         var script = Path.Combine(Folder, "repair.txt");
         File.WriteAllLines(script,
         [
-            "wait 2",
+            .. WindowPlan.Arrive(SceneNames.MainMenu, 0.5f),
             $"click {clicks["continue"]}",
-            "wait 2",
+            .. WindowPlan.Arrive(SceneNames.MapSelection, 0.5f),
             $"click {clicks["travel"]}",
-            "wait 2",
+            .. WindowPlan.Arrive(RepairPath.Farm),
             $"click {clicks["machine"]}",
             "wait 1.5",
             $"click {clicks["repair"]}",
-            "wait 3",
+            .. WindowPlan.Arrive(SceneNames.AgrotechnicT40, 2f),
             $"screenshot {Shot("machine-view")}",
             $"click {clicks["part " + RepairPath.PartName]}",
             "wait 1.5",
@@ -44,7 +45,7 @@ public sealed class RepairWindowTests() : TempFolderTests("repair-window")
             $"click {clicks["close"]}",
             "wait 0.5",
             $"click {clicks["back"]}",
-            "wait 2",
+            .. WindowPlan.Arrive(RepairPath.Farm),
             $"screenshot {Shot("farm")}",
             "quit",
         ]);

@@ -146,6 +146,8 @@ public sealed class RecordingTests() : TempFolderTests("recording")
     private sealed class RecordingTarget(SessionRecorder recorder) : IScriptHost
     {
         public InputState Input { get; } = new();
+        public string? ReadyScene => null;
+        public void Warn(string message) => Assert.Fail("a recording waits for no scene: " + message);
         public void Screenshot(string path) => Assert.Fail("a recording takes no screenshots");
         public void Quit() => Assert.Fail("a recording does not quit");
         public void SetFocus(bool focused)

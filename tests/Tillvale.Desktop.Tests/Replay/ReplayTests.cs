@@ -28,12 +28,12 @@ public sealed class ReplayTests() : TempFolderTests("replay")
         File.WriteAllLines(script,
         [
             "clock 2026-06-01T09:00:00.0000000+02:00",
-            "wait 2", $"click {clicks["continue"]}",
-            "wait 2", $"click {clicks["travel"]}",
-            "wait 2", $"click {clicks["machine"]}",
+            .. WindowPlan.Arrive(SceneNames.MainMenu, 0.5f), $"click {clicks["continue"]}",
+            .. WindowPlan.Arrive(SceneNames.MapSelection, 0.5f), $"click {clicks["travel"]}",
+            .. WindowPlan.Arrive(RepairPath.Farm), $"click {clicks["machine"]}",
             "wait 1.5", $"click {clicks["repair"]}",
             // Leaving the repair scene keeps nothing of an untouched machine; quitting in it stores it.
-            "wait 3", "quit",
+            .. WindowPlan.Arrive(SceneNames.AgrotechnicT40), "quit",
         ]);
 
         Dictionary<string, object> Run(string name, int seed)
