@@ -24,17 +24,22 @@ wait 0.5
 click 752 507
 wait 0.5
 click 752 507
-wait 4
+wait scene Tillvale_Map01
+wait 1
 click 640 447
 wait 1
 click 98 47
-wait 3
+wait scene Tillvale_MapSelection
+wait 2
 click 249 629
-wait 4
+wait scene Tillvale_Map01
+wait 2
 click 98 47
-wait 3
+wait scene Tillvale_MapSelection
+wait 2
 click 249 629
-wait 4
+wait scene Tillvale_Map01
+wait 1
 quit
 SCRIPT
 echo "load before: $(uptime | sed 's/.*load average: //')"

@@ -128,6 +128,12 @@ public static partial class FarmScenes
         return o;
     }
 
+    /// <summary>The implements' models, made once for the run: nothing changes them, so every farm and visit shares them.</summary>
+    private static readonly Lazy<Mesh> PloughModel = new(ImplementModels.Plough);
+    private static readonly Lazy<Mesh> SprayerModel = new(ImplementModels.Sprayer);
+    private static readonly Lazy<Mesh> SeederModel = new(ImplementModels.Seeder);
+    private static readonly Lazy<Mesh> HeaderModel = new(ImplementModels.HarvesterHead);
+
     /// <summary>The tractor's mount: a hitch at its back, and the plough, seeder and sprayer to hang on it.</summary>
     private static AttachmentTrigger TractorMount(Engine engine, MachineRig tractor, Transform templates)
     {
@@ -136,9 +142,9 @@ public static partial class FarmScenes
         hitch.Transform.LocalPosition = new Vector3(0f, 0f, min.Z - 0.1f);
         var mount = tractor.Root.AddComponent<AttachmentTrigger>();
         mount.attachPos = hitch.Transform;
-        mount.plowerAttachment = Implement(engine, "Plough", FarmCrop.PlowerTag, ImplementModels.Plough(), templates, ImplementVolume, -ImplementReach);
+        mount.plowerAttachment = Implement(engine, "Plough", FarmCrop.PlowerTag, PloughModel.Value, templates, ImplementVolume, -ImplementReach);
         mount.plowerAttachment.AddComponent<Plower>();
-        mount.sprayerAttachment = Implement(engine, "Sprayer", FarmCrop.SprayerTag, ImplementModels.Sprayer(), templates, ImplementVolume, -ImplementReach - 0.4f);
+        mount.sprayerAttachment = Implement(engine, "Sprayer", FarmCrop.SprayerTag, SprayerModel.Value, templates, ImplementVolume, -ImplementReach - 0.4f);
         mount.sprayerAttachment.AddComponent<Fertilizer>();
         SprayMist(engine, mount.sprayerAttachment.Transform);
         mount.seederAttachment = SeederTemplate(engine, templates);
@@ -171,7 +177,7 @@ public static partial class FarmScenes
         var o = engine.Create(HeaderMountName, harvester.Root.Transform);
         o.Transform.LocalPosition = new Vector3(0f, 0.05f, max.Z + 0.1f) - AttachmentTrigger.HarvesterPlace;
         var mount = o.AddComponent<AttachmentTrigger>();
-        var head = Implement(engine, "Harvester Head", FarmCrop.HarvestTag, ImplementModels.HarvesterHead(), templates, HeadVolume, HeadVolume.Z / 2f + 0.2f);
+        var head = Implement(engine, "Harvester Head", FarmCrop.HarvestTag, HeaderModel.Value, templates, HeadVolume, HeadVolume.Z / 2f + 0.2f);
         head.AddComponent<Harvest>();
         head.AddComponent<Harvester>();
         mount.harvesterAttachment = head;
@@ -215,7 +221,7 @@ public static partial class FarmScenes
         seeder.groundMask = Layers.DefaultRaycastMask & ~(1 << PlayerLayer(engine)) & ~(1 << engine.Layers.Define(CropGroundLayer));
         o.AddComponent<SeedDrill>().seeder = seeder;
         var body = engine.Create("Seeder Body", o.Transform);
-        body.AddComponent<MeshFilter>().Mesh = ImplementModels.Seeder();
+        body.AddComponent<MeshFilter>().Mesh = SeederModel.Value;
         body.AddComponent<MeshRenderer>().SharedMaterial = Props.VertexColour();
         o.SetActive(false);
         return o;

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Scenes;
@@ -14,8 +16,9 @@ namespace Tillvale.Game.Scenes;
 /// </summary>
 public static class LoadWarmup
 {
-    /// <summary>The physics scene steps after the farm is built: its later rounds need the runtime to have compiled nothing new for a moment.</summary>
-    private static readonly Lazy<Task> Ran = new(() => Task.Run(BuildFarm).ContinueWith(_ => PhysicsWarmup.Start(), TaskScheduler.Default).Unwrap());
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly Lazy<Task> Ran = new(() => Task.Run(Run));
 
     /// <summary>Starts the warm-up once for the process (later calls return the same task).</summary>
     public static Task Start() => Ran.Value;
@@ -25,6 +28,34 @@ public static class LoadWarmup
     {
         if (scene.Name is SceneNames.MainMenu or SceneNames.MapSelection) Start();
     };
+
+    /// <summary>The physics scene steps last: its later rounds need the runtime to have compiled nothing new for a moment.</summary>
+    private static async Task Run()
+    {
+        BuildFarm();
+        CompileAhead();
+        await PhysicsWarmup.Start();
+    }
+
+    /// <summary>
+    /// Compiles the methods of the game and of the engine layer that the build did not run: the
+    /// components' wake, start and frame calls, which the farm's first frames run.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        foreach (var assembly in new[] { typeof(LoadWarmup).Assembly, typeof(Engine).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (MethodBase method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+                {
+                    // Bodiless methods (abstract, native, a delegate's own) have nothing to compile.
+                    if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+                        || (method.MethodImplementationFlags & MethodImplAttributes.Runtime) != 0) continue;
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+    }
 
     /// <summary>The first farm built in an engine of its own, whose temporary save folder goes with it.</summary>
     private static void BuildFarm()
