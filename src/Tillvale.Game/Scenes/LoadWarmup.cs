@@ -7,12 +7,13 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Game.Scenes;
 
 /// <summary>
-/// Readies, once for the run and on worker threads, the code of a farm's load: a throwaway engine
-/// builds the first farm up to the point where it would become active (none of its components
-/// wakes, so nothing of the game's own state is touched), and a small physics scene steps. The
-/// runtime compiles the farm builder's code and the physics code there instead of on the main thread
-/// behind the loading screen, where a first farm load spent most of its time compiling. The window
-/// starts it once the main menu or the farm map is up, while the player reads them.
+/// Readies, once for the run and on worker threads, a farm's load: a throwaway engine builds each
+/// farm up to the point where it would become active (none of its components wakes, so nothing of
+/// the game's own state is touched), and a small physics scene steps. The runtime compiles the farm
+/// builder's code and the physics code there instead of on the main thread behind the loading
+/// screen, where a first farm load spent most of its time compiling, and the textures and meshes
+/// that a farm's visits share are made there. The window starts it once the main menu or the farm
+/// map is up, while the player reads them.
 /// </summary>
 public static class LoadWarmup
 {
@@ -29,12 +30,17 @@ public static class LoadWarmup
         if (scene.Name is SceneNames.MainMenu or SceneNames.MapSelection) Start();
     };
 
-    /// <summary>The physics scene steps last: its later rounds need the runtime to have compiled nothing new for a moment.</summary>
+    /// <summary>
+    /// The first farm first, then the rest of the code, then the physics scene, whose later rounds need
+    /// the runtime to have compiled nothing new for a moment; last the other farms, whose builds then
+    /// only make the textures and meshes that each farm's visits share.
+    /// </summary>
     private static async Task Run()
     {
-        BuildFarm();
+        BuildFarm(SceneNames.Map01);
         CompileAhead();
         await PhysicsWarmup.Start();
+        foreach (var farm in new[] { SceneNames.Map02, SceneNames.Map03, SceneNames.Map04 }) BuildFarm(farm);
     }
 
     /// <summary>
@@ -57,12 +63,17 @@ public static class LoadWarmup
             }
     }
 
-    /// <summary>The first farm built in an engine of its own, whose temporary save folder goes with it.</summary>
-    private static void BuildFarm()
+    /// <summary>A farm built in an engine of its own, whose temporary save folder goes with it.</summary>
+    private static void BuildFarm(string scene)
     {
         using var host = new HeadlessHost(GameScenes.Register);
-        var load = host.Engine.Scenes.LoadAsync(SceneNames.Map01);
+        var load = host.Engine.Scenes.LoadAsync(scene);
         load.AllowActivation = false;
         while (load.Progress < SceneLoad.ReadyProgress) host.Step();
+        // A farm writes the save as it wakes: the store's writing code is readied too, in the throwaway save.
+        host.Engine.Prefs.SetString(WarmupKey, scene);
+        host.Engine.Prefs.Flush();
     }
+
+    private const string WarmupKey = "load warm-up";
 }
