@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Tillvale.Desktop.Rendering;
+using Tillvale.Platform.Rendering;
 
 namespace Tillvale.Bench;
 
@@ -8,12 +9,13 @@ namespace Tillvale.Bench;
 /// Frames of Red Barn Acres with every field ripe, seen from the tractor's follow camera (the ripe
 /// farm window bench's view), measured the way `scenes` measures: the median frame, and with
 /// "--profile" each pass. "--shot FILE" saves the last frame; "--against FILE" says how far it is
-/// from an earlier shot (the frames run on a fixed clock, so one build draws the same picture).
+/// from an earlier shot (the frames run on a fixed clock, so one build draws the same picture);
+/// "--quality Q" measures graphics quality Q (0 Low, 1 Medium, 2 High) instead of the default.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
 public static class RipeFrames
 {
-    private const string Usage = "ripe [--frames N] [--profile] [--shot FILE] [--against FILE]";
+    private const string Usage = "ripe [--frames N] [--profile] [--quality Q] [--shot FILE] [--against FILE]";
 
     public static int Run(string[] args)
     {
@@ -21,6 +23,7 @@ public static class RipeFrames
         var profile = false;
         string? shot = null;
         string? against = null;
+        int? quality = null;
         for (var i = 0; i < args.Length; i++)
             switch (args[i])
             {
@@ -28,6 +31,7 @@ public static class RipeFrames
                 case "--profile": profile = true; break;
                 case "--shot": shot = args[++i]; break;
                 case "--against": against = args[++i]; break;
+                case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}; usage: {Usage}");
             }
         var (window, _) = RipeFarmWindowBench.Open("ripe farm frames");
@@ -35,6 +39,7 @@ public static class RipeFrames
         {
             // Past the start, so the frames measured are the farm as it plays.
             for (var i = 0; i < 200; i++) window.Frame();
+            if (quality is { } q) QualitySettings.Of(window.Host.Engine).SetLevel(q);
             var passes = profile ? new FrameProfile() : null;
             window.Renderer.Profile = passes;
             var t = SceneFrames.Time(frames, () =>

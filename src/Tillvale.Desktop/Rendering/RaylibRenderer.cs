@@ -29,6 +29,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     internal const int GlCullFront = 0;
     internal const int GlCullBack = 1;
 
+    /// <summary>
+    /// Vertices of opaque draws between flushes. Fewer flushes leave the rasteriser idle longer; many
+    /// more cost more than they overlap (a ripe farm of ~117,000 vertices ran best at 25,000–40,000).
+    /// </summary>
+    private const int FlushEveryVertices = 30_000;
+
     private static readonly Atmosphere DefaultAtmosphere = new();
     private readonly GpuResources resources;
     private readonly Dictionary<(PShader Shader, bool Fogless), GpuProgram> programs = new();
@@ -298,9 +304,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("clear");
         Collect(camera, view, tanHalf, aspect);
         Profile?.Mark("collect");
-        // Near to far, so the depth test skips shading what nearer objects already hide.
+        // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
+        // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
         batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
-        foreach (var batch in batchOrder) DrawBatch(batch, replacement);
+        var sinceFlush = 0;
+        foreach (var batch in batchOrder)
+        {
+            sinceFlush += DrawBatch(batch, replacement);
+            if (sinceFlush < FlushEveryVertices) continue;
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Now();
+            sinceFlush = 0;
+        }
         Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
         Profile?.Mark("outlines");
@@ -383,9 +398,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var key in cache.Where(b => b.Value.Transforms.Count == 0).Select(b => b.Key).ToList()) cache.Remove(key);
     }
 
-    private void DrawBatch(Batch batch, PShader? replacement)
+    /// <summary>Draws a batch's members in one instanced draw; returns the vertices drawn.</summary>
+    private int DrawBatch(Batch batch, PShader? replacement)
     {
-        if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return;
+        if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return 0;
         // Fog starts at fogParams.x and is scaled by fogParams.z: a batch wholly nearer, or fog switched off, gets none.
         var fogless = replacement is null && (environment.Fog.Z <= 0f || batch.Far <= environment.Fog.X);
         var program = Program(replacement ?? batch.Material.Shader, fogless);
@@ -401,6 +417,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, t, transforms.Length);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        return gpu.Mesh.VertexCount * transforms.Length;
     }
 
     private void DrawOutlines(Graphics graphics, Vector2 size)

@@ -57,20 +57,25 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The mesh vertex shader that also looks up how the surface ages by its kind (the vertex alpha:
+    /// The mesh vertex shader that also finds how the surface ages by its kind (the vertex alpha:
     /// paint, bare metal, rubber, glass, seat cover, lamp). A surface is one kind throughout, so the
-    /// weights go to the fragments flat, looked up once a vertex instead of once a pixel.
+    /// kind goes to the fragments flat: one value for the triangle setup to carry instead of twenty-two.
     /// </summary>
     public static readonly string MachineVertex = MeshVertexHead + """
         flat out int kind;
-        flat out vec4 kindFade;
-        flat out vec4 kindMarks;
-        flat out vec4 kindFinish;
-        flat out vec4 kindBloom;
-        flat out float kindGlow;
+        void main()
+        {
+            transform();
+            kind = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
+        }
+        """;
 
-        // One row a kind (paint, bare metal, rubber, glass, seat cover, lamp), four values a row, so a
-        // vertex looks its kind up in four fetches rather than one a value.
+    /// <summary>
+    /// How each kind of machine surface ages, one row a kind (paint, bare metal, rubber, glass, seat
+    /// cover, lamp). KIND picks a kind's row by comparisons, which a software renderer runs side by
+    /// side for many pixels where an indexed look-up goes pixel by pixel; it ends in a line break.
+    /// </summary>
+    private const string KindTables = """
         // Fading: fade, bloom, chips, stain.
         const vec4 FADE[6] = vec4[6](vec4(1.0, 0.0, 0.85, 0.3), vec4(0.0, 0.75, 0.0, 0.0), vec4(0.0, 0.6, 0.0, 0.0),
             vec4(0.0, 0.5, 0.0, 0.0), vec4(1.0, 0.0, 0.0, 0.0), vec4(0.0, 0.55, 0.0, 0.0));
@@ -84,18 +89,8 @@ internal static class ShaderSources
         const vec4 BLOOM[6] = vec4[6](vec4(0.0, 0.0, 0.0, 1.0), vec4(0.0, 0.0, 0.0, 0.8), vec4(0.3, 0.29, 0.27, 0.0),
             vec4(0.58, 0.56, 0.5, 0.0), vec4(0.0, 0.0, 0.0, 0.0), vec4(0.62, 0.56, 0.4, 0.0));
         const float GLOW[6] = float[6](0.0, 0.0, 0.0, 0.0, 0.0, 0.4);
+        #define KIND(T) (kind == 0 ? T[0] : kind == 1 ? T[1] : kind == 2 ? T[2] : kind == 3 ? T[3] : kind == 4 ? T[4] : T[5])
 
-        void main()
-        {
-            transform();
-            int k = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
-            kind = k;
-            kindFade = FADE[k];
-            kindMarks = MARKS[k];
-            kindFinish = FINISH[k];
-            kindBloom = BLOOM[k];
-            kindGlow = GLOW[k];
-        }
         """;
 
     /// <summary>
@@ -249,7 +244,7 @@ internal static class ShaderSources
     /// A machine's surfaces by their kind (the vertex alpha), aged by "_Wear" through the wear map in
     /// "_BlendTex": each of its masks opens further as wear grows, so age comes on gradually.
     /// </summary>
-    public static readonly string Machine = MeshFragmentHead + Environment + """
+    public static readonly string Machine = MeshFragmentHead + Environment + KindTables + """
         uniform sampler2D _MainTex;
         uniform sampler2D _BlendTex;
         uniform vec4 _Colour;
@@ -258,11 +253,6 @@ internal static class ShaderSources
         uniform float _Wear;
         uniform float _TintWash;
         flat in int kind;
-        flat in vec4 kindFade;
-        flat in vec4 kindMarks;
-        flat in vec4 kindFinish;
-        flat in vec4 kindBloom;
-        flat in float kindGlow;
 
         float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
 
@@ -277,6 +267,11 @@ internal static class ShaderSources
         void main()
         {
             int k = kind;
+            vec4 kindFade = KIND(FADE);
+            vec4 kindMarks = KIND(MARKS);
+            vec4 kindFinish = KIND(FINISH);
+            vec4 kindBloom = KIND(BLOOM);
+            float kindGlow = KIND(GLOW);
             vec4 map = texture(_BlendTex, fragTexCoord);
             float w = clamp(_Wear, 0.0, 1.0);
             vec3 n = normalize(fragNormal);
