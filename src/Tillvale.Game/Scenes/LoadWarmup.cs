@@ -8,8 +8,9 @@ namespace Tillvale.Game.Scenes;
 
 /// <summary>
 /// Readies, once for the run and on worker threads, a farm's load: a throwaway engine builds each
-/// farm up to the point where it would become active (none of its components wakes, so nothing of
-/// the game's own state is touched), and a small physics scene steps. The runtime compiles the farm
+/// farm (and the first farm's tractor's repair scene) up to the point where it would become active
+/// (none of its components wakes, so nothing of the game's own state is touched), and a small
+/// physics scene steps. The runtime compiles the farm
 /// builder's code and the physics code there instead of on the main thread behind the loading
 /// screen, where a first farm load spent most of its time compiling, and the textures and meshes
 /// that a farm's visits share are made there. The window starts it once the main menu or the farm
@@ -32,15 +33,15 @@ public static class LoadWarmup
 
     /// <summary>
     /// The first farm first, then the rest of the code, then the physics scene, whose later rounds need
-    /// the runtime to have compiled nothing new for a moment; last the other farms, whose builds then
-    /// only make the textures and meshes that each farm's visits share.
+    /// the runtime to have compiled nothing new for a moment; last the first farm's tractor's repair
+    /// scene and the other farms, whose builds then mostly make the textures and meshes their visits share.
     /// </summary>
     private static async Task Run()
     {
-        BuildFarm(SceneNames.Map01);
+        Build(SceneNames.Map01);
         CompileAhead();
         await PhysicsWarmup.Start();
-        foreach (var farm in new[] { SceneNames.Map02, SceneNames.Map03, SceneNames.Map04 }) BuildFarm(farm);
+        foreach (var scene in new[] { SceneNames.AgrotechnicT40, SceneNames.Map02, SceneNames.Map03, SceneNames.Map04 }) Build(scene);
     }
 
     /// <summary>
@@ -63,8 +64,8 @@ public static class LoadWarmup
             }
     }
 
-    /// <summary>A farm built in an engine of its own, whose temporary save folder goes with it.</summary>
-    private static void BuildFarm(string scene)
+    /// <summary>A scene built in an engine of its own, whose temporary save folder goes with it.</summary>
+    private static void Build(string scene)
     {
         using var host = new HeadlessHost(GameScenes.Register);
         var load = host.Engine.Scenes.LoadAsync(scene);

@@ -10,8 +10,8 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Game.Tests.Farm;
 
 /// <summary>
-/// A farm's load readied on workers (the warm-up's throwaway build, the textures painted once a run and
-/// shared by later loads) gives the same farm as before: the same objects, components, places, meshes,
+/// A farm's load (and a repair scene's) readied on workers (the warm-up's throwaway builds, the textures
+/// and meshes made once a run and shared by later loads) gives the same scene as before: the same objects, components, places, meshes,
 /// materials and pixels, and the same save. (A later visit of one run is no reference: the pieces of
 /// buildings not stored start from a new random wear on each visit.)
 /// </summary>
@@ -31,6 +31,29 @@ public sealed class FarmLoadTests
 
         using (var host = FarmFixture.Open(farm))
             Assert.Equal(Lines(before), Lines(Snapshot(host)));
+    }
+
+    [Fact]
+    public async Task ARepairSceneOpenedAfterTheWarmUpIsTheOneOpenedBeforeIt()
+    {
+        string before;
+        using (var host = OpenRepairScene())
+            before = Snapshot(host);
+
+        await LoadWarmup.Start().WaitAsync(TimeSpan.FromMinutes(2));
+
+        using (var host = OpenRepairScene())
+            Assert.Equal(Lines(before), Lines(Snapshot(host)));
+    }
+
+    /// <summary>The first farm's tractor's repair scene, from the machine's pane as the player opens it.</summary>
+    private static HeadlessHost OpenRepairScene()
+    {
+        var host = FarmFixture.Open();
+        FarmFixture.OpenMachinePane(host);
+        host.Click(host.Find<Platform.Interface.Button>(FarmFixture.RepairButton));
+        host.WaitForScene(SceneNames.AgrotechnicT40);
+        return host;
     }
 
     [Fact]
