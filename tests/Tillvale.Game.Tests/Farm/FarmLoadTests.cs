@@ -10,10 +10,10 @@ using Tillvale.Platform.Scenes;
 namespace Tillvale.Game.Tests.Farm;
 
 /// <summary>
-/// A farm's load (and a repair scene's) readied on workers (the warm-up's throwaway builds, the textures
-/// and meshes made once a run and shared by later loads) gives the same scene as before: the same objects, components, places, meshes,
-/// materials and pixels, and the same save. (A later visit of one run is no reference: the pieces of
-/// buildings not stored start from a new random wear on each visit.)
+/// A farm's load (and a repair scene's) readied on workers (the warm-up's throwaway builds, the
+/// textures and meshes made once a run and shared by later loads) gives the same scene as before: the
+/// same objects, components, places, meshes, materials and pixels, and the same save. (A later visit of
+/// one run is no reference: the pieces of buildings not stored start from a new random wear on each visit.)
 /// </summary>
 public sealed class FarmLoadTests
 {
