@@ -9,12 +9,11 @@ namespace Tillvale.Game.Scenes;
 /// <summary>
 /// Readies, once for the run and on worker threads, a farm's load: a throwaway engine builds each
 /// farm (and the first farm's tractor's repair scene) up to the point where it would become active
-/// (none of its components wakes, so nothing of the game's own state is touched), and a small
-/// physics scene steps. The runtime compiles the farm
-/// builder's code and the physics code there instead of on the main thread behind the loading
-/// screen, where a first farm load spent most of its time compiling, and the textures and meshes
-/// that a farm's visits share are made there. The window starts it once the main menu or the farm
-/// map is up, while the player reads them.
+/// (none of its components wakes, so nothing of the game's own state is touched), and a small physics
+/// scene steps. The runtime compiles the builders' and the physics code there instead of on the main
+/// thread behind the loading screen, where a first farm load spent most of its time compiling, and
+/// the textures and meshes that a farm's visits share are made there. The window starts it once the
+/// main menu or the farm map is up, while the player reads them.
 /// </summary>
 public static class LoadWarmup
 {
