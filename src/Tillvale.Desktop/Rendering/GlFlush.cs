@@ -14,6 +14,9 @@ internal static unsafe class GlFlush
     /// <summary>Where the loader keeps glFlush's address; read at each call, as it is filled in only once GL is up.</summary>
     private static readonly nint Slot = FindSlot();
 
+    /// <summary>True once the window is open when the loader's pointer was found and filled in.</summary>
+    public static bool Reaches => Slot != 0 && *(nint*)Slot != 0;
+
     public static void Now()
     {
         if (Slot == 0) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Input;
+using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Fields;
@@ -29,7 +30,7 @@ public sealed class FarmFieldScript : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyUp(Key.B)) SaveField();
+        if (Ui.WorldInput(Engine).GetKeyUp(Key.B)) SaveField();
     }
 
     public bool SaveField()

@@ -31,6 +31,8 @@ public sealed class WorldInput
 
     public bool GetKeyDown(Key key) => input.GetKeyDown(key) && !Held;
 
+    public bool GetKeyUp(Key key) => input.GetKeyUp(key) && !Held;
+
     public bool GetButton(string name) => input.GetButton(name) && !Held;
 
     // A gamepad's Cancel shares its button with Leave: the press that closed a window stays with it.

@@ -14,7 +14,7 @@ public class WindowOverFarmTests
 {
     public enum Window { StartGuide, Calendar, Settings, Pause, Console }
 
-    public enum Control { Use, Walk, View, Throttle }
+    public enum Control { Use, Walk, View, Throttle, StoreFields }
 
     private const string ActionPane = Root + "Action Pane";
     private const string Throttle = Root + "Drive Controls/Throttle";
@@ -42,8 +42,8 @@ public class WindowOverFarmTests
 
         switch (control)
         {
-            case Control.Use or Control.View:
-                var key = control == Control.Use ? Key.E : Key.C;
+            case Control.Use or Control.View or Control.StoreFields:
+                var key = control switch { Control.Use => Key.E, Control.View => Key.C, _ => Key.B };
                 host.PressKey(key);
                 Assert.False(Acted(host, control), $"{key} acted behind the {window} window");
                 Close(host, window);
@@ -137,6 +137,9 @@ public class WindowOverFarmTests
             var (point, outward) = SideWall(host, "Barn");
             StandFacing(host, point, outward, 3f);
         }
+        // B stores the fields: with none stored yet, a stored one shows that it acted.
+        if (control == Control.StoreFields)
+            foreach (var field in Fields(host)) host.Engine.Prefs.DeleteKey(field.UniqueFieldID);
         if (control != Control.Throttle) return;
         FarmSceneTests.WalkUpTo(host, FarmFixture.Manager.tractorPosition!);
         host.PressKey(Key.E);
@@ -149,8 +152,11 @@ public class WindowOverFarmTests
         Control.Use => host.Shown(ActionPane),
         Control.View => Input(host).OnOrbitMode(),
         Control.Walk => Vector3.Distance(FarmFixture.Player(host).Transform.Position, start) > 0.5f,
+        Control.StoreFields => Fields(host).Any(f => host.Engine.Prefs.HasKey(f.UniqueFieldID)),
         _ => host.Find<Slider>(Throttle).Value > 0f && Input(host).driveTarget!.GetComponent<SimpleCarControllerOG>()!.driveInput > 0f,
     };
+
+    private static List<Game.Fields.FarmFieldScript> Fields(HeadlessHost host) => host.Engine.FindAll<Game.Fields.FarmFieldScript>();
 
     private static InputController Input(HeadlessHost host) => FarmFixture.Player(host).GetComponent<InputController>()!;
 
