@@ -10,9 +10,11 @@ internal sealed class GameProcess
     /// <summary>The virtual screen the window tests run on, unless a test asks for another.</summary>
     public const string DefaultScreen = "1280x720";
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout, string screen = DefaultScreen)
+    /// <param name="environment">Variables the game runs with besides the tests' own.</param>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout, string screen = DefaultScreen,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Start(args, window, screen);
+        using var process = Start(args, window, screen, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
@@ -23,7 +25,7 @@ internal sealed class GameProcess
         return (process.ExitCode, output.Result + errors.Result);
     }
 
-    public static Process Start(IEnumerable<string> args, bool window, string screen = DefaultScreen)
+    public static Process Start(IEnumerable<string> args, bool window, string screen = DefaultScreen, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo
         {
@@ -43,6 +45,7 @@ internal sealed class GameProcess
             info.ArgumentList.Add(Executable);
         }
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         return Process.Start(info)!;
     }
 }

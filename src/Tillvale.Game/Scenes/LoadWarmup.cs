@@ -63,16 +63,41 @@ public static class LoadWarmup
             }
     }
 
-    /// <summary>A scene built in an engine of its own, whose temporary save folder goes with it.</summary>
+    /// <summary>
+    /// A scene built in an engine of its own, whose temporary save folder goes with it, also when the
+    /// player quits in the middle: the process then ends before the engine is done with.
+    /// </summary>
     private static void Build(string scene)
     {
         using var host = new HeadlessHost(GameScenes.Register);
-        var load = host.Engine.Scenes.LoadAsync(scene);
-        load.AllowActivation = false;
-        while (load.Progress < SceneLoad.ReadyProgress) host.Step();
-        // A farm writes the save as it wakes: the store's writing code is readied too, in the throwaway save.
-        host.Engine.Prefs.SetString(WarmupKey, scene);
-        host.Engine.Prefs.Flush();
+        var folder = host.DataFolder;
+        void Quit(object? sender, EventArgs e) => Remove(folder);
+        AppDomain.CurrentDomain.ProcessExit += Quit;
+        try
+        {
+            var load = host.Engine.Scenes.LoadAsync(scene);
+            load.AllowActivation = false;
+            while (load.Progress < SceneLoad.ReadyProgress) host.Step();
+            // A farm writes the save as it wakes: the store's writing code is readied too, in the throwaway save.
+            host.Engine.Prefs.SetString(WarmupKey, scene);
+            host.Engine.Prefs.Flush();
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.ProcessExit -= Quit;
+        }
+    }
+
+    private static void Remove(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The build may still be writing into it as the process ends; what is left is only a throwaway save.
+        }
     }
 
     private const string WarmupKey = "load warm-up";
