@@ -9,6 +9,8 @@
 #        or a published executable.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=bench/timing.sh
+source "$root/bench/timing.sh"
 runs=${1:-5}
 game=${2:-$root/src/Tillvale.Desktop/bin/Debug/net10.0/tillvale.dll}
 work=$(mktemp -d /tmp/tillvale-trips.XXXXXX)
@@ -42,7 +44,7 @@ wait scene Tillvale_Map01
 wait 1
 quit
 SCRIPT
-echo "load before: $(uptime | sed 's/.*load average: //')"
+echo "load before: $(load_average)"
 for i in $(seq "$runs"); do
     rm -f "$data/tillvale.log" "$data/prefs.db"
     xvfb-run -a -s "-screen 0 1280x720x24" "${command[@]}" --data-dir "$data" --scene Tillvale_MapSelection --script "$work/trips.txt" >/dev/null 2>&1
@@ -62,9 +64,7 @@ for line in open(sys.argv[1], encoding="utf-8"):
 PY
     echo "run $i: $(tr '\n' ' ' <"$work/run$i")"
 done
-echo "load after: $(uptime | sed 's/.*load average: //')"
+echo "load after: $(load_average)"
 for change in $(cut -d' ' -f1 "$work"/run* | sort -u); do
-    awk -v k="$change" '$1 == k { print $2 }' "$work"/run* | sort -n | awk -v change="$change" '
-        { v[NR] = $1 }
-        END { printf "%s: median %d ms, %d-%d ms over %d changes\n", change, v[int((NR + 1) / 2)], v[1], v[NR], NR }'
+    awk -v k="$change" '$1 == k { print $2 }' "$work"/run* | spread "$change" "%d" ms changes
 done

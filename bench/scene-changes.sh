@@ -5,6 +5,8 @@
 # Usage: bench/scene-changes.sh [RUNS] [BENCH]   BENCH: a built Tillvale.Bench.dll (default: the Release build)
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=bench/timing.sh
+source "$root/bench/timing.sh"
 runs=${1:-5}
 bench=${2:-$root/bench/Tillvale.Bench/bin/Release/net10.0/Tillvale.Bench.dll}
 changes=(
@@ -15,14 +17,12 @@ changes=(
     "Tillvale_MapSelection Tillvale_Map04"
     "Tillvale_Map01 Tillvale-AgrotechnicT40"
 )
-echo "load before: $(uptime | sed 's/.*load average: //')"
+echo "load before: $(load_average)"
 for change in "${changes[@]}"; do
     read -r from to <<<"$change"
     for _ in $(seq "$runs"); do
         xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bench" scenes --switch "$from" "$to" 2>/dev/null \
             | grep -o '[0-9]* ms to the end' | cut -d' ' -f1
-    done | sort -n | awk -v change="$from -> $to" '
-        { v[NR] = $1 }
-        END { printf "%s: median %d ms, %d-%d ms over %d runs\n", change, v[int((NR + 1) / 2)], v[1], v[NR], NR }'
+    done | spread "$from -> $to" "%d" ms runs
 done
-echo "load after: $(uptime | sed 's/.*load average: //')"
+echo "load after: $(load_average)"

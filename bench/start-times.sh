@@ -7,6 +7,8 @@
 #        or a published executable.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
+# shellcheck source=bench/timing.sh
+source "$root/bench/timing.sh"
 runs=${1:-10}
 game=${2:-$root/src/Tillvale.Desktop/bin/Debug/net10.0/tillvale.dll}
 work=$(mktemp -d /tmp/tillvale-start.XXXXXX)
@@ -16,7 +18,7 @@ data="$work/data"
 mkdir -p "$data"
 sqlite3 "$data/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;
     INSERT INTO prefs VALUES('PRIV_v1', 1), ('TEMS_v1', 1);"
-echo "load before: $(uptime | sed 's/.*load average: //')"
+echo "load before: $(load_average)"
 for i in $(seq 0 "$runs"); do
     rm -f "$data/tillvale.log"
     xvfb-run -a -s "-screen 0 1280x720x24" "${command[@]}" --data-dir "$data" --frames 30 >/dev/null 2>&1
@@ -25,10 +27,8 @@ for i in $(seq 0 "$runs"); do
     if [[ $i == 0 ]]; then echo -n "first start: "; fi
     tr '\n' ' ' <"$work/times$i"; echo
 done
-echo "load after: $(uptime | sed 's/.*load average: //')"
+echo "load after: $(load_average)"
 rm "$work/times0"
 for scene in $(cat "$work"/times* | cut -d' ' -f1 | sort -u); do
-    grep -h "^$scene " "$work"/times* | cut -d' ' -f2 | sort -n | awk -v scene="$scene" '
-        { v[NR] = $1 }
-        END { printf "%s: median %.3f s, %.3f-%.3f s over %d runs\n", scene, v[int((NR + 1) / 2)], v[1], v[NR], NR }'
+    grep -h "^$scene " "$work"/times* | cut -d' ' -f2 | spread "$scene" "%.3f" s runs
 done

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Tillvale.Game.Driving;
 using Tillvale.Platform.Rendering;
@@ -47,7 +46,7 @@ public sealed class CropModels
     public CropModels(int seed)
     {
         GroundMesh = ProceduralMeshes.Plane(PlotSize, PlotSize);
-        var painted = GroundTextures(seed).GetAwaiter().GetResult();
+        var painted = Painted[seed].Value;
         Ground = GroundNames.Select((name, i) => GroundMaterial(name, painted.Grounds[i], painted.Track, painted.NoTracks)).ToArray();
         WheatMaterials = PlantMaterials("wheat", RipeWheat);
         CornMaterials = PlantMaterials("corn", RipeCorn);
@@ -73,16 +72,10 @@ public sealed class CropModels
     }
 
     /// <summary>Starts painting the grounds' textures of <paramref name="seed"/> on a worker thread, ahead of the fields that need them.</summary>
-    public static void Prepare(int seed) => _ = GroundTextures(seed);
+    public static void Prepare(int seed) => Painted[seed].Start();
 
-    /// <summary>
-    /// The grounds' textures by seed, painted once for the run on a worker thread: nothing draws into
-    /// them, so every visit to a farm (and the materials of each) shares them.
-    /// </summary>
-    private static readonly ConcurrentDictionary<int, Lazy<Task<PaintedGrounds>>> Painted = new();
-
-    private static Task<PaintedGrounds> GroundTextures(int seed) =>
-        Painted.GetOrAdd(seed, s => new Lazy<Task<PaintedGrounds>>(() => Task.Run(() => PaintedGrounds.Paint(s)))).Value;
+    /// <summary>The grounds' textures by seed: every visit to a farm (and the materials of each) shares them.</summary>
+    private static readonly MadeOnce<int, PaintedGrounds> Painted = new(PaintedGrounds.Paint);
 
     /// <summary>The five grounds' textures (in the order of <see cref="Ground"/>), the tracks' soil, and the map of no tracks.</summary>
     private sealed record PaintedGrounds(Texture[] Grounds, Texture Track, Texture NoTracks)

@@ -19,14 +19,14 @@ public static class Backdrop
     /// The farmyard's meshes and textures, made once for the run on a worker thread: the gate and the
     /// main menu both stand in front of it, and neither waits for it to be made again.
     /// </summary>
-    private static readonly Lazy<Task<Art>> Made = new(() => Task.Run(Art.Make));
+    private static readonly MadeOnce<Art> Made = new(Art.Make);
 
     /// <summary>Starts making the farmyard's meshes and textures on a worker thread, ahead of the first scene that shows it.</summary>
-    public static void Prepare() => _ = Made.Value;
+    public static void Prepare() => Made.Start();
 
     public static void Build(Engine engine, Color tractorBody)
     {
-        var art = Made.Value.GetAwaiter().GetResult();
+        var art = Made.Value;
         Props.Daylight(engine, 30f, 160f, Rotations.FromEuler(28f, 58f, 0f));
         var camera = engine.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;

@@ -30,25 +30,20 @@ public static partial class FarmScenes
 
     // ---- ground ----
 
-    /// <summary>The ground's grass, painted once for the run on a worker thread (nothing draws into it).</summary>
-    private static readonly Lazy<Task<Texture>> Grass = new(() => Task.Run(() => ProceduralTextures.Grass(Color.White, GrassTextureSize)));
-
-    /// <summary>The dirt of the tracks by the farm's seed, painted once for the run on a worker thread.</summary>
-    private static readonly ConcurrentDictionary<int, Lazy<Task<Texture>>> TrackDirts = new();
-
     private const int GrassTextureSize = 128;
     private const int TrackFurrows = 3;
     private const int TrackTextureSize = 64;
     private static readonly Color TrackDirtColour = new(0.55f, 0.43f, 0.3f);
 
-    private static Task<Texture> TrackDirt(int seed) => TrackDirts.GetOrAdd(seed, s =>
-        new Lazy<Task<Texture>>(() => Task.Run(() => ProceduralTextures.SoilFurrows(TrackDirtColour, TrackFurrows, TrackTextureSize, s)))).Value;
+    /// <summary>The ground's grass, and the dirt of the tracks by the farm's seed.</summary>
+    private static readonly MadeOnce<Texture> Grass = new(() => ProceduralTextures.Grass(Color.White, GrassTextureSize));
+    private static readonly MadeOnce<int, Texture> TrackDirt = new(seed => ProceduralTextures.SoilFurrows(TrackDirtColour, TrackFurrows, TrackTextureSize, seed));
 
     /// <summary>Starts painting the textures of a farm's ground, tracks and fields on worker threads, ahead of the build steps that need them.</summary>
     private static void PrepareGroundLooks(FarmLayout layout)
     {
-        _ = Grass.Value;
-        _ = TrackDirt(layout.seed);
+        Grass.Start();
+        TrackDirt[layout.seed].Start();
         CropModels.Prepare(layout.seed);
     }
 
@@ -78,7 +73,7 @@ public static partial class FarmScenes
                 b.AddTriangle(i + 1, j, j + 1);
             }
         var mesh = b.Build("farm ground");
-        var material = new Material(Shader.Standard, "farm grass") { MainTexture = Grass.Value.GetAwaiter().GetResult() };
+        var material = new Material(Shader.Standard, "farm grass") { MainTexture = Grass.Value };
         var ground = engine.Create("Ground");
         ground.AddComponent<MeshFilter>().Mesh = mesh;
         ground.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -120,7 +115,7 @@ public static partial class FarmScenes
             }
         }
         if (b.VertexCount == 0) return;
-        var material = new Material(Shader.Standard, "dirt track") { MainTexture = TrackDirt(layout.seed).GetAwaiter().GetResult() };
+        var material = new Material(Shader.Standard, "dirt track") { MainTexture = TrackDirt[layout.seed].Value };
         Props.Place(engine, "Tracks", b.Build("tracks"), material, Vector3.Zero);
     }
 
@@ -258,47 +253,38 @@ public static partial class FarmScenes
     /// threads from the start of the first farm's build that needs them, so they are ready when the
     /// buildings are; buildings that look alike, on every farm and every visit, share them (nothing draws into them).
     /// </summary>
-    private sealed class BuildingLooks(Task<Texture>[] made)
+    private sealed class BuildingLooks(MadeOnce<Texture>[] made)
     {
-        public Texture Fresh => Get(0);
-        public Texture Weathered => Get(1);
-        public Texture EdgesWorn => Get(2);
-        public Texture EdgesFresh => Get(3);
-        public Texture RoofWorn => Get(4);
-        public Texture RoofFresh => Get(5);
-        public Texture GateWorn => Get(6);
-        public Texture GateFresh => Get(7);
+        public Texture Fresh => made[0].Value;
+        public Texture Weathered => made[1].Value;
+        public Texture EdgesWorn => made[2].Value;
+        public Texture EdgesFresh => made[3].Value;
+        public Texture RoofWorn => made[4].Value;
+        public Texture RoofFresh => made[5].Value;
+        public Texture GateWorn => made[6].Value;
+        public Texture GateFresh => made[7].Value;
 
-        private static readonly ConcurrentDictionary<string, Lazy<Task<Texture>>> Started = new(StringComparer.Ordinal);
-
-        private Texture Get(int i) => made[i].GetAwaiter().GetResult();
+        private static readonly MadeOnce<Texture> HousePaint = new(() => ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12));
+        private static readonly MadeOnce<Texture> BoardPaint = new(() => ProceduralTextures.Planks(Color.White, 6, 128));
+        // Under the paint of house and barn alike are old boards, grey, split and rotting where the paint has gone.
+        private static readonly MadeOnce<Texture> HouseBoards = new(() => ProceduralTextures.WeatheredPlanks(WeatheredWood, 8, 128, 23));
+        private static readonly MadeOnce<Texture> Boards = new(() => ProceduralTextures.WeatheredPlanks(WeatheredWood, 6, 128, 21));
+        private static readonly MadeOnce<Texture> WornEdges = new(() => ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15));
+        private static readonly MadeOnce<Texture> PaintedEdges = new(() => ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13));
+        private static readonly MadeOnce<Texture> RustyRoof = new(() => ProceduralTextures.Rust(Palette.Steel * 0.8f, 0.55f, 128));
+        private static readonly MadeOnce<Texture> PaintedRoof = new(() => ProceduralTextures.CorrugatedMetal(Color.White, 8, 64));
+        private static readonly MadeOnce<Texture> WornGate = new(() => ProceduralTextures.Planks(Palette.Weathered * 0.9f, 4, 64, 9));
+        private static readonly MadeOnce<Texture> PaintedGate = new(() => ProceduralTextures.Planks(Color.White, 4, 64, 9));
 
         /// <summary>Starts making the looks of every building of a farm, in the order of <paramref name="plans"/>.</summary>
-        public static List<BuildingLooks> Start(IEnumerable<FarmBuilding> plans)
+        public static List<BuildingLooks> Start(IEnumerable<FarmBuilding> plans) => plans.Select(plan =>
         {
-            static Task<Texture> Make(string look, Func<Texture> make) =>
-                Started.GetOrAdd(look, _ => new Lazy<Task<Texture>>(() => Task.Run(make))).Value;
-            return plans.Select(plan =>
-            {
-                var house = plan.kind == "house";
-                return new BuildingLooks(
-                [
-                    house
-                        ? Make("house paint", () => ProceduralTextures.Noise(new Color(0.9f, 0.9f, 0.88f), Color.White, 64, 6, 12))
-                        : Make("board paint", () => ProceduralTextures.Planks(Color.White, 6, 128)),
-                    // Under the paint of house and barn alike are old boards, grey, split and rotting where the paint has gone.
-                    house
-                        ? Make("house boards", () => ProceduralTextures.WeatheredPlanks(WeatheredWood, 8, 128, 23))
-                        : Make("boards", () => ProceduralTextures.WeatheredPlanks(WeatheredWood, 6, 128, 21)),
-                    Make("worn edges", () => ProceduralTextures.Noise(Palette.Weathered * 0.8f, Palette.Weathered, 32, 4, 15)),
-                    Make("painted edges", () => ProceduralTextures.Noise(new Color(0.92f, 0.92f, 0.9f), Color.White, 32, 4, 13)),
-                    Make("rusty roof", () => ProceduralTextures.Rust(Palette.Steel * 0.8f, 0.55f, 128)),
-                    Make("painted roof", () => ProceduralTextures.CorrugatedMetal(Color.White, 8, 64)),
-                    Make("worn gate", () => ProceduralTextures.Planks(Palette.Weathered * 0.9f, 4, 64, 9)),
-                    Make("painted gate", () => ProceduralTextures.Planks(Color.White, 4, 64, 9)),
-                ]);
-            }).ToList();
-        }
+            var house = plan.kind == "house";
+            MadeOnce<Texture>[] looks =
+                [house ? HousePaint : BoardPaint, house ? HouseBoards : Boards, WornEdges, PaintedEdges, RustyRoof, PaintedRoof, WornGate, PaintedGate];
+            foreach (var look in looks) look.Start();
+            return new BuildingLooks(looks);
+        }).ToList();
     }
 
     /// <summary>The two-layer look of a farm building: the worn base under the paint, which covers it by the farm's condition.</summary>

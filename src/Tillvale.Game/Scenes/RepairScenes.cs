@@ -46,16 +46,14 @@ public static partial class RepairScenes
 
     // The workshop's textures, painted once for the run on worker threads from the start of the first
     // repair scene's build: nothing draws into them, so every visit shares them.
-    private static readonly Lazy<Task<Texture>> FloorLook = Paint(() => ProceduralTextures.Noise(new Color(0.56f, 0.52f, 0.46f), new Color(0.66f, 0.62f, 0.55f), 128, 16, 21));
-    private static readonly Lazy<Task<Texture>> YardLook = Paint(() => ProceduralTextures.Grass(Palette.GrassGreen, 128));
-    private static readonly Lazy<Task<Texture>> PlanksLook = Paint(() => ProceduralTextures.Planks(Palette.BarnRed, 6, 128));
-    private static readonly Lazy<Task<Texture>> ScrappedLook = Paint(() => ProceduralTextures.Stripes(new Color(0.62f, 0.62f, 0.64f), new Color(0.42f, 0.42f, 0.45f), 10, 64));
-
-    private static Lazy<Task<Texture>> Paint(Func<Texture> paint) => new(() => Task.Run(paint));
+    private static readonly MadeOnce<Texture> FloorLook = new(() => ProceduralTextures.Noise(new Color(0.56f, 0.52f, 0.46f), new Color(0.66f, 0.62f, 0.55f), 128, 16, 21));
+    private static readonly MadeOnce<Texture> YardLook = new(() => ProceduralTextures.Grass(Palette.GrassGreen, 128));
+    private static readonly MadeOnce<Texture> PlanksLook = new(() => ProceduralTextures.Planks(Palette.BarnRed, 6, 128));
+    private static readonly MadeOnce<Texture> ScrappedLook = new(() => ProceduralTextures.Stripes(new Color(0.62f, 0.62f, 0.64f), new Color(0.42f, 0.42f, 0.45f), 10, 64));
 
     private static IEnumerable<float> BuildScene(Engine engine, string model)
     {
-        foreach (var texture in (ReadOnlySpan<Lazy<Task<Texture>>>)[FloorLook, YardLook, PlanksLook, ScrappedLook]) _ = texture.Value;
+        foreach (var texture in (ReadOnlySpan<MadeOnce<Texture>>)[FloorLook, YardLook, PlanksLook, ScrappedLook]) texture.Start();
         var tractor = GameContent.Machine(engine, model);
         var look = MachineModels.LookOf(model);
         var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
@@ -120,12 +118,12 @@ public static partial class RepairScenes
         var lit = new Material(Shader.Standard, "workshop vertex colour");
         var floor = new Material(Shader.Standard, "workshop floor")
         {
-            MainTexture = FloorLook.Value.GetAwaiter().GetResult(),
+            MainTexture = FloorLook.Value,
         };
         Prop(engine, "Floor", ProceduralMeshes.Plane(26f, 26f, 1, 1, 8f), floor, new Vector3(0f, 0f, 0f), 0f);
-        var grass = new Material(Shader.Standard, "yard grass") { MainTexture = YardLook.Value.GetAwaiter().GetResult() };
+        var grass = new Material(Shader.Standard, "yard grass") { MainTexture = YardLook.Value };
         Prop(engine, "Yard", ProceduralMeshes.Plane(400f, 400f, 1, 1, 100f), grass, new Vector3(0f, -0.02f, 0f), 0f);
-        var planks = new Material(Shader.Standard, "workshop planks") { MainTexture = PlanksLook.Value.GetAwaiter().GetResult() };
+        var planks = new Material(Shader.Standard, "workshop planks") { MainTexture = PlanksLook.Value };
         var depth = look.Harvester ? 9f : 7f;
         Prop(engine, "Back Wall", ProceduralMeshes.Box(new Vector3(26f, 6f, WallThickness), 4f), planks, new Vector3(0f, 3f, -depth), 0f);
         Prop(engine, "Side Wall", ProceduralMeshes.Box(new Vector3(WallThickness, 6f, 20f), 4f), planks, new Vector3(-depth - 2f, 3f, 0f), 0f);
@@ -165,7 +163,7 @@ public static partial class RepairScenes
     {
         shop.shopMaterial = new Material(Shader.Standard, "scrapped part")
         {
-            MainTexture = ScrappedLook.Value.GetAwaiter().GetResult(),
+            MainTexture = ScrappedLook.Value,
         };
         var built = MachineModels.Build(engine, model, tractor.allParts.Select(p => p.name).ToList());
         var machineProperty = built.Pivot.AddComponent<TractorProperty>();

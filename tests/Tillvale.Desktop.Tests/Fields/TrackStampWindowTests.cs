@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Rendering;
@@ -81,7 +80,7 @@ public sealed class TrackStampWindowTests
         }
 
         using var screen = VirtualScreen.Start();
-        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 200, "track stamps");
         try
@@ -159,7 +158,4 @@ public sealed class TrackStampWindowTests
         host.LoadScene("Tracks");
         return (host, tracks);
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tillvale.Desktop.Tests.Input;
 
@@ -29,6 +30,13 @@ internal sealed class VirtualScreen : IDisposable
 
     /// <summary>The X display name, e.g. ":3".</summary>
     public string Display { get; }
+
+    /// <summary>Points this process's own windows at the screen (the window library reads the display from the native environment).</summary>
+    public void ShowThisProcessHere() => Assert.Equal(0, SetEnvironment("DISPLAY", Display, 1));
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Starts the server; fails with what to install when Xvfb or xdotool is missing.</summary>
     public static VirtualScreen Start()

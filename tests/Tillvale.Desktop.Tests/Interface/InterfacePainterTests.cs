@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Tests.Input;
@@ -40,7 +39,7 @@ public sealed class InterfacePainterTests
         host.Step();
 
         using var screen = VirtualScreen.Start();
-        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "painter");
         try
@@ -118,7 +117,4 @@ public sealed class InterfacePainterTests
     private static (int, int, int) Rgb(Raylib_cs.Color c) => (c.R, c.G, c.B);
 
     private static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

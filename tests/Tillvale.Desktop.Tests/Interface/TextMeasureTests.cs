@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Raylib_cs;
 using Tillvale.Desktop.Interface;
@@ -26,7 +25,7 @@ public sealed class TextMeasureTests
 
         using var screen = VirtualScreen.Start();
         // The window library reads the display from the process's own environment.
-        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 200, "measure");
         try
@@ -46,7 +45,4 @@ public sealed class TextMeasureTests
             Raylib.CloseWindow();
         }
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

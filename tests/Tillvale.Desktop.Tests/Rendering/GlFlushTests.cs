@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tillvale.Desktop.Rendering;
 using Tillvale.Desktop.Tests.Input;
@@ -16,7 +15,7 @@ public sealed class GlFlushTests
     public void TheFlushIsReachedOnceTheWindowIsOpenAndAFrameFlushedHalfwayIsWhole()
     {
         using var screen = VirtualScreen.Start();
-        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 180, "flush");
         try
@@ -47,7 +46,4 @@ public sealed class GlFlushTests
             Raylib.CloseWindow();
         }
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Rendering;
@@ -44,7 +43,7 @@ public sealed class ProgramWarmUpTests
         };
 
         using var screen = VirtualScreen.Start();
-        Assert.Equal(0, SetEnvironment("DISPLAY", screen.Display, 1));
+        screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "warm-up");
         var renderer = new RaylibRenderer(host.Engine.Log);
@@ -115,9 +114,6 @@ public sealed class ProgramWarmUpTests
             Raylib.UnloadImage(image);
         }
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }
 
 [CollectionDefinition(ProgramWarmUpTests.Collection, DisableParallelization = true)]
