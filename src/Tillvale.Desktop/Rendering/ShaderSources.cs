@@ -94,18 +94,46 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The mesh vertex shader for blades seen from both sides. A blade's normal is its face's normal
-    /// plus up, normalised: n = normalize(f + up) gives f = 2 n.y n - up, so its back, -f + up, points
-    /// along up - n.y n; both go to the fragments, placed into the world alike.
+    /// Blades seen from both sides, lit at their corners: a blade is flat and small, so its light
+    /// barely changes across it, and each pixel only picks its side's colour. A blade's normal is
+    /// its face's normal plus up, normalised: n = normalize(f + up) gives f = 2 n.y n - up, so its
+    /// back, -f + up, points along up - n.y n. Both sides are lit and fogged here; the instance
+    /// matrix keeps the slot the other mesh programs give it, as the blades carry no texture
+    /// coordinates to the program.
     /// </summary>
-    public static readonly string FoliageVertex = MeshVertexHead + """
-        out vec3 fragBackNormal;
+    public static readonly string FoliageVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 4) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 _Color;
+        uniform float ambient;
+        uniform vec3 fogParams;
+        out vec4 fragFront;
+        out vec3 fragBack;
+        """ + SkyFunctions + LightAndFog + """
         void main()
         {
-            transform();
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // A rotation and scale's inverse transpose without an inverse: each axis over its squared length.
             mat3 m = mat3(instanceTransform);
-            vec3 back = vec3(0.0, 1.0, 0.0) - vertexNormal.y * vertexNormal;
-            fragBackNormal = m * (back / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
+            vec3 axes = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 front = normalize(m * (vertexNormal / axes));
+            vec3 back = normalize(m * ((vec3(0.0, 1.0, 0.0) - vertexNormal.y * vertexNormal) / axes));
+            vec4 albedo = _Color * vertexColor;
+            vec3 litFront = lighting(albedo.rgb, front, world.xyz);
+            vec3 litBack = lighting(albedo.rgb, back, world.xyz);
+        #ifndef NO_FOG
+            vec3 sky = skyColor(normalize(world.xyz - cameraPosition));
+            float amount = fogAmount(world.xyz);
+            litFront = mix(litFront, sky, amount);
+            litBack = mix(litBack, sky, amount);
+        #endif
+            fragFront = vec4(litFront, albedo.a);
+            fragBack = litBack;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -143,18 +171,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Sun, fill light and fog for mesh fragments; the fog colour comes from the vertex shader.</summary>
-    private const string Environment = """
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 groundColor;
-        uniform float ambient;
-        uniform vec3 cameraPosition;
-        uniform vec3 fogParams;
-        in vec3 fragFogColor;
-
+    /// <summary>
+    /// The sun and fill light on a surface, and how much fog lies between it and the camera; written
+    /// for either stage (the uniforms they read are declared beside them).
+    /// </summary>
+    private const string LightAndFog = """
         vec3 lighting(vec3 albedo, vec3 n, vec3 position)
         {
             vec3 l = -sunDirection;
@@ -172,14 +193,33 @@ internal static class ShaderSources
             return albedo * (sunColor * wrapped + fill) + sunColor * sheen + skyTop * rim;
         }
 
+        float fogAmount(vec3 position)
+        {
+            float d = distance(position, cameraPosition);
+            float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f) * fogParams.z;
+        }
+        """;
+
+    /// <summary>Sun, fill light and fog for mesh fragments; the fog colour comes from the vertex shader.</summary>
+    private const string Environment = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform float ambient;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogParams;
+        in vec3 fragFogColor;
+        """ + LightAndFog + """
+
         vec3 fog(vec3 colour, vec3 position)
         {
         #ifdef NO_FOG
             return colour;
         #else
-            float d = distance(position, cameraPosition);
-            float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            return mix(colour, fragFogColor, f * f * (3.0 - 2.0 * f) * fogParams.z);
+            return mix(colour, fragFogColor, fogAmount(position));
         #endif
         }
         """;
@@ -204,19 +244,15 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Standard, seen from both sides: a face seen from behind takes its back's normal. The view
-    /// mirrors Z, so what GL calls a front face is a face seen from behind.
+    /// Foliage's pixels: each side's colour comes lit from the corners. The view mirrors Z, so what
+    /// GL calls a front face is a face seen from behind.
     /// </summary>
-    public static readonly string Foliage = MeshFragmentHead + Environment + """
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        in vec3 fragBackNormal;
-        void main()
-        {
-            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
-            vec3 n = normalize(gl_FrontFacing ? fragBackNormal : fragNormal);
-            finalColor = vec4(fog(lighting(albedo.rgb, n, fragPosition), fragPosition), albedo.a);
-        }
+    public const string Foliage = """
+        #version 330
+        in vec4 fragFront;
+        in vec3 fragBack;
+        out vec4 finalColor;
+        void main() { finalColor = gl_FrontFacing ? vec4(fragBack, fragFront.a) : fragFront; }
         """;
 
     public static readonly string Blend = MeshFragmentHead + Environment + """

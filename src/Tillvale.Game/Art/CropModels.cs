@@ -107,7 +107,7 @@ public sealed class CropModels
         return material;
     }
 
-    /// <summary>By crop index: none, tillering dry, tillering wet, stem extension, heading, ripe. The colour is in the texture, the shape in the mesh.</summary>
+    /// <summary>By crop index: none, tillering dry, tillering wet, stem extension, heading, ripe. The colour is in the material, the shape in the mesh.</summary>
     private static Material[] PlantMaterials(string crop, Color ripe) =>
     [
         new(Shader.Foliage, crop + " none"),

@@ -16,14 +16,14 @@ public sealed class Shader
     });
 
     /// <summary>
-    /// Lit like <see cref="Standard"/> and drawn from both sides, for thin leaves and blades whose
-    /// normals lean up towards the sky: seen from behind, a face is lit as its other side, the normal
-    /// that leans up the same way from the face's back.
+    /// "_Color" times the vertex colour, untextured, lit like <see cref="Standard"/> and drawn from
+    /// both sides, for thin leaves and blades whose normals lean up towards the sky: seen from behind,
+    /// a face is lit as its other side, the normal that leans up the same way from the face's back.
+    /// The light is found at the corners, which suits small flat faces.
     /// </summary>
     public static readonly Shader Foliage = new("Tillvale/Foliage", new()
     {
         Colors = { ["_Color"] = Color.White },
-        Textures = { "_MainTex" },
     }, doubleSided: true);
 
     /// <summary>
