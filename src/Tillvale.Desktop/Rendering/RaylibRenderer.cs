@@ -60,7 +60,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
         [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
         [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
-        [PShader.SplatGround] = (ShaderSources.MeshVertex, ShaderSources.SplatGround, true),
+        [PShader.SplatGround] = (ShaderSources.SplatGroundVertex, ShaderSources.SplatGround, true),
         [PShader.Trail] = (ShaderSources.MeshVertex, ShaderSources.Trail, true),
         [PShader.Silhouette] = (ShaderSources.MeshVertex, ShaderSources.Silhouette, true),
         [PShader.Copy] = (ShaderSources.CopyVertex, ShaderSources.Copy, false),

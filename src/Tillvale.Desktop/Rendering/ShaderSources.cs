@@ -172,25 +172,44 @@ internal static class ShaderSources
         """;
 
     /// <summary>
+    /// The sun's sheen: how closely the way to the camera (<c>v</c>) follows the sun mirrored in the
+    /// surface, to the 24th power by products, which a software renderer does much faster than pow.
+    /// </summary>
+    private const string Sheen = """
+        float sheenOf(vec3 mirroredSun, vec3 v)
+        {
+            float s = max(dot(mirroredSun, v), 0.0);
+            s *= s;
+            s *= s;
+            s *= s;
+            return s * s * s * 0.12;
+        }
+
+        """;
+
+    /// <summary>
     /// The sun and fill light on a surface, and how much fog lies between it and the camera; written
     /// for either stage (the uniforms they read are declared beside them).
     /// </summary>
-    private const string LightAndFog = """
+    private const string LightAndFog = Sheen + """
+        // Wrapped diffuse: light bends a little past the terminator for soft, toy-like shading.
+        vec3 diffuseLight(vec3 n)
+        {
+            float wrapped = clamp((dot(n, -sunDirection) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 fill = mix(groundColor, mix(skyHorizon, skyTop, 0.6), n.y * 0.5 + 0.5) * ambient;
+            return sunColor * wrapped + fill;
+        }
+
+        vec3 rimLight(vec3 n, vec3 v)
+        {
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            return skyTop * (edge * edge * edge * 0.08);
+        }
+
         vec3 lighting(vec3 albedo, vec3 n, vec3 position)
         {
-            vec3 l = -sunDirection;
-            // Wrapped diffuse: light bends a little past the terminator for soft, toy-like shading.
-            float wrapped = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
-            vec3 fill = mix(groundColor, mix(skyHorizon, skyTop, 0.6), n.y * 0.5 + 0.5) * ambient;
             vec3 v = normalize(cameraPosition - position);
-            float s = max(dot(reflect(-l, n), v), 0.0);
-            s *= s;
-            s *= s;
-            s *= s;
-            float sheen = s * s * s * 0.12;
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.08;
-            return albedo * (sunColor * wrapped + fill) + sunColor * sheen + skyTop * rim;
+            return albedo * diffuseLight(n) + sunColor * sheenOf(reflect(sunDirection, n), v) + rimLight(n, v);
         }
 
         float fogAmount(vec3 position)
@@ -394,24 +413,79 @@ internal static class ShaderSources
         }
         """;
 
-    public static readonly string SplatGround = MeshFragmentHead + Environment + """
+    /// <summary>
+    /// Ground that shows tracks, lit and fogged at its corners: its faces are flat and small (a
+    /// plot is 1.5 m across), so the sun, the fill, the rim and the fog barely change across one.
+    /// Each pixel gets them as a factor on its colour and a part added to it; only the sun's sheen,
+    /// too sharp to be spread from the corners, is found per pixel, from the way to the camera and
+    /// the face's mirrored sun.
+    /// </summary>
+    public static readonly string SplatGroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 4) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform float ambient;
+        uniform vec3 fogParams;
+        uniform float _Tiling;
+        uniform vec4 _SplatRect;
+        out vec4 fragTexCoords;
+        out vec4 fragLight;
+        out vec3 fragAdded;
+        out vec4 fragToCamera;
+        flat out vec3 fragMirroredSun;
+        """ + SkyFunctions + LightAndFog + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            vec3 v = normalize(cameraPosition - world.xyz);
+            vec3 diffuse = diffuseLight(n);
+            vec3 added = rimLight(n, v);
+            float clear = 1.0;
+        #ifndef NO_FOG
+            float amount = fogAmount(world.xyz);
+            clear = 1.0 - amount;
+            diffuse *= clear;
+            added = mix(added, skyColor(-v), amount);
+        #endif
+            vec2 splatAt = _SplatRect.z > 0.0 ? (world.xz - _SplatRect.xy) * _SplatRect.zw : vertexTexCoord;
+            fragTexCoords = vec4(vertexTexCoord * max(_Tiling, 0.0001), splatAt);
+            fragLight = vec4(diffuse * vertexColor.rgb, vertexColor.a);
+            fragAdded = added;
+            fragToCamera = vec4(cameraPosition - world.xyz, clear);
+            fragMirroredSun = reflect(sunDirection, n);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public static readonly string SplatGround = """
+        #version 330
+        in vec4 fragTexCoords;
+        in vec4 fragLight;
+        in vec3 fragAdded;
+        in vec4 fragToCamera;
+        flat in vec3 fragMirroredSun;
+        uniform vec3 sunColor;
         uniform sampler2D _MainTex;
         uniform sampler2D _SplatTex;
         uniform sampler2D _Splat;
         uniform vec4 _Color;
         uniform vec4 _SplatColor;
-        uniform float _Tiling;
-        uniform vec4 _SplatRect;
+        out vec4 finalColor;
+        """ + Sheen + """
         void main()
         {
-            vec2 tiled = fragTexCoord * max(_Tiling, 0.0001);
-            vec4 ground = texture(_MainTex, tiled) * _Color;
-            vec2 splatAt = _SplatRect.z > 0.0 ? (fragPosition.xz - _SplatRect.xy) * _SplatRect.zw : fragTexCoord;
-            float amount = clamp(texture(_Splat, splatAt).r, 0.0, 1.0);
+            vec4 ground = texture(_MainTex, fragTexCoords.xy) * _Color;
+            float amount = clamp(texture(_Splat, fragTexCoords.zw).r, 0.0, 1.0);
             // Most ground has no track: the track texture is read only where there is one.
-            vec4 albedo = amount > 0.0 ? mix(ground, texture(_SplatTex, tiled) * _SplatColor, amount) : ground;
-            albedo *= fragColor;
-            finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
+            vec4 albedo = amount > 0.0 ? mix(ground, texture(_SplatTex, fragTexCoords.xy) * _SplatColor, amount) : ground;
+            vec3 sheen = sunColor * (sheenOf(fragMirroredSun, normalize(fragToCamera.xyz)) * fragToCamera.w);
+            finalColor = vec4(albedo.rgb * fragLight.rgb + fragAdded + sheen, albedo.a * fragLight.a);
         }
         """;
 

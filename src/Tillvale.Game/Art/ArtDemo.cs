@@ -33,6 +33,9 @@ public static class ArtDemo
     public static readonly Vector3 FieldCentre = new(3f, 0.02f, 14f);
     public static readonly Vector2 FieldSize = new(14f, 9f);
 
+    /// <summary>The field's cells along each side: ground is lit at its corners, so its faces stay small.</summary>
+    private static readonly (int X, int Y) FieldCells = (9, 6);
+
     /// <summary>The worn base of the crates and the fresh paint over it.</summary>
     public static readonly Color CrateBase = Palette.Weathered;
     public static readonly Color CratePaint = Palette.PaintBlue;
@@ -98,7 +101,7 @@ public static class ArtDemo
         soil.SetTexture("_SplatTex", ProceduralTextures.Noise(new Color(0.22f, 0.15f, 0.1f), new Color(0.32f, 0.22f, 0.14f), 64));
         soil.SetTexture("_Splat", splat);
         soil.SetFloat("_Tiling", 3f);
-        var field = Props.Place(engine, "Field", ProceduralMeshes.Plane(FieldSize.X, FieldSize.Y), soil, FieldCentre);
+        var field = Props.Place(engine, "Field", ProceduralMeshes.Plane(FieldSize.X, FieldSize.Y, FieldCells.X, FieldCells.Y), soil, FieldCentre);
         field.AddComponent<TrackPainter>().SplatMap = splat;
     }
 
