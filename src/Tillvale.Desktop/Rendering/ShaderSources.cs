@@ -95,9 +95,10 @@ internal static class ShaderSources
 
     /// <summary>
     /// Blades seen from both sides, lit at their corners: a blade is flat and small, so its light
-    /// barely changes across it, and each pixel only picks its side's colour. A blade's normal is
-    /// its face's normal plus up, normalised: n = normalize(f + up) gives f = 2 n.y n - up, so its
-    /// back, -f + up, points along up - n.y n. Both sides are lit and fogged here; the instance
+    /// barely changes across it. A blade's normal is its face's normal plus up, normalised:
+    /// n = normalize(f + up) gives f = 2 n.y n - up, and its back, -f + up, points along
+    /// up - n.y n. Every corner of a flat blade finds the camera on the same side of it, so each
+    /// corner lights just the side seen and the pixels take the colour as it comes. The instance
     /// matrix keeps the slot the other mesh programs give it, as the blades carry no texture
     /// coordinates to the program.
     /// </summary>
@@ -111,8 +112,7 @@ internal static class ShaderSources
         uniform vec4 _Color;
         uniform float ambient;
         uniform vec3 fogParams;
-        out vec4 fragFront;
-        out vec3 fragBack;
+        out vec4 fragColor;
         """ + SkyFunctions + LightAndFog + """
         void main()
         {
@@ -120,19 +120,17 @@ internal static class ShaderSources
             // A rotation and scale's inverse transpose without an inverse: each axis over its squared length.
             mat3 m = mat3(instanceTransform);
             vec3 axes = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vec3 front = normalize(m * (vertexNormal / axes));
-            vec3 back = normalize(m * ((vec3(0.0, 1.0, 0.0) - vertexNormal.y * vertexNormal) / axes));
+            vec3 up = vec3(0.0, 1.0, 0.0);
+            vec3 face = m * ((2.0 * vertexNormal.y * vertexNormal - up) / axes);
+            // The view mirrors Z, so the blade's face is seen where GL would call it a back face.
+            bool seenFromBehind = dot(face, cameraPosition - world.xyz) > 0.0;
+            vec3 n = normalize(m * ((seenFromBehind ? up - vertexNormal.y * vertexNormal : vertexNormal) / axes));
             vec4 albedo = _Color * vertexColor;
-            vec3 litFront = lighting(albedo.rgb, front, world.xyz);
-            vec3 litBack = lighting(albedo.rgb, back, world.xyz);
+            vec3 lit = lighting(albedo.rgb, n, world.xyz);
         #ifndef NO_FOG
-            vec3 sky = skyColor(normalize(world.xyz - cameraPosition));
-            float amount = fogAmount(world.xyz);
-            litFront = mix(litFront, sky, amount);
-            litBack = mix(litBack, sky, amount);
+            lit = mix(lit, skyColor(normalize(world.xyz - cameraPosition)), fogAmount(world.xyz));
         #endif
-            fragFront = vec4(litFront, albedo.a);
-            fragBack = litBack;
+            fragColor = vec4(lit, albedo.a);
             gl_Position = mvp * world;
         }
         """;
@@ -262,16 +260,12 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// Foliage's pixels: each side's colour comes lit from the corners. The view mirrors Z, so what
-    /// GL calls a front face is a face seen from behind.
-    /// </summary>
+    /// <summary>Foliage's pixels: the colour lit at the blade's corners.</summary>
     public const string Foliage = """
         #version 330
-        in vec4 fragFront;
-        in vec3 fragBack;
+        in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = gl_FrontFacing ? vec4(fragBack, fragFront.a) : fragFront; }
+        void main() { finalColor = fragColor; }
         """;
 
     public static readonly string Blend = MeshFragmentHead + Environment + """
