@@ -138,6 +138,104 @@ public sealed class FieldWindowTests() : TempFolderTests("field-window")
         Assert.True(shots["lane-ahead"].FractionDifferentFrom(shots["crop-before"]) > 0.02, "the crossed crop looks as before");
     }
 
+    /// <summary>
+    /// Red Barn Acres' third field holds a look a column: the grounds and every growth look of wheat
+    /// and of corn. Standing back from its north row the player sees each column's plot there in its own
+    /// colour: grounds brown (untouched stubble paler, wet soil darker), growing plants green and
+    /// showing green over their soil, heading yellow-green, ripe crops golden, wet plants darker.
+    /// </summary>
+    [Fact]
+    public void EachLookOfTheFieldShowsInItsOwnColour()
+    {
+        var data = Path.Combine(Folder, "data");
+        var (clicks, points) = PlanLooks(data);
+        var script = Path.Combine(Folder, "looks.txt");
+        File.WriteAllLines(script, [.. ToTheFarm(clicks, SceneNames.Map03), $"screenshot {Shot("looks")}", "quit"]);
+        var (exit, output) = GameProcess.Run(["--data-dir", data, "--script", script], window: true, TimeSpan.FromMinutes(3));
+        Assert.True(exit == 0, output);
+        Keep(["looks"]);
+        var picture = Picture.Load(Shot("looks"));
+        var seen = points.ToDictionary(p => p.Key, p => picture.Mean((int)p.Value.X, (int)p.Value.Y, SampleRadius));
+        static float Luma((float R, float G, float B) c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        static bool Brown((float R, float G, float B) c) => c.R > c.G && c.G > c.B;
+        static bool Green((float R, float G, float B) c) => c.G > c.R && c.G > c.B + 0.05f;
+        static bool Golden((float R, float G, float B) c) => c.R > c.G && c.G > c.B && c.R - c.B > 0.25f;
+        static float Greening((float R, float G, float B) c) => c.G - c.R;
+        string Report() => string.Join("; ", seen.Select(s => $"{s.Key} {s.Value.R:F2} {s.Value.G:F2} {s.Value.B:F2}"));
+        Assert.All(["untouched", "worked", "sown", "sown wet"], g => Assert.True(Brown(seen[g]), $"{g} is not brown: {Report()}"));
+        Assert.True(Luma(seen["untouched"]) > Luma(seen["worked"]), Report());
+        Assert.True(Luma(seen["sown wet"]) < Luma(seen["sown"]) - 0.05f, Report());
+        foreach (var crop in new[] { "wheat", "corn" })
+        {
+            // Young plants are sparse tufts over their soil: they show as green the soil has not.
+            foreach (var look in new[] { "tillering", "tillering wet" })
+                Assert.True(Greening(seen[$"{crop} {look}"]) > Greening(seen["worked"]) + 0.04f, $"{crop} {look} shows no green over its soil: {Report()}");
+            Assert.True(Green(seen[$"{crop} stem extension"]), $"{crop} stem extension is not green: {Report()}");
+            Assert.True(Luma(seen[$"{crop} tillering wet"]) < Luma(seen[$"{crop} tillering"]), Report());
+            var heading = seen[$"{crop} heading"];
+            Assert.True(heading.G > heading.B + 0.1f && heading.R > heading.B + 0.1f, $"{crop} heading is not yellow-green: {Report()}");
+            Assert.True(Golden(seen[$"{crop} ripe"]), $"{crop} ripe is not golden: {Report()}");
+        }
+    }
+
+    /// <summary>The looks of the third field by column, as stored stage and plant; the columns past them stay untouched.</summary>
+    private static readonly (string Name, int Stage, string Plant)[] Looks =
+    [
+        ("untouched", 0, "0"), ("worked", 1, "0"), ("sown", 2, "wheat"), ("sown wet", 3, "wheat"),
+        ("wheat tillering", 4, "wheat"), ("wheat tillering wet", 5, "wheat"), ("wheat stem extension", 6, "wheat"), ("wheat heading", 8, "wheat"), ("wheat ripe", 10, "wheat"),
+        ("corn tillering", 4, "corn"), ("corn tillering wet", 5, "corn"), ("corn stem extension", 6, "corn"), ("corn heading", 8, "corn"), ("corn ripe", 10, "corn"),
+    ];
+
+    /// <summary>Each look's colour is the mean of the pixels this near its point.</summary>
+    private const int SampleRadius = 4;
+
+    /// <summary>How far from the middle of the field's north row the player stands, metres.</summary>
+    private const float LooksDistance = 16f;
+
+    /// <summary>Where each look is sampled: this share of the plants' height above its nearest plot, or the ground's middle where nothing grows.</summary>
+    private const float PlantSampleHeight = 0.4f;
+
+    private static (Dictionary<string, string> Clicks, Dictionary<string, Vector2> Points) PlanLooks(string data)
+    {
+        Prepare(data, willowCreek: false);
+        const int width = 20, height = 14;
+        var entries = new List<string>();
+        for (var c = 0; c < width; c++)
+            for (var r = 0; r < height; r++)
+                entries.Add(c < Looks.Length ? $"{Looks[c].Stage}|{Looks[c].Plant}" : "0|0");
+        using (var prep = new HeadlessHost(dataFolder: data))
+        {
+            prep.Engine.Prefs.SetString("Farm03Field3", string.Join('/', entries));
+            prep.Engine.Prefs.Flush();
+        }
+        var (host, clicks) = ToTheFarm(data, willowCreek: false, prepare: false);
+        using var _ = host;
+        var field = FarmManager.instance!.farmFields[2];
+        var back = field.Height - 1;
+        var middle = field.blocks![Looks.Length / 2, back].Transform.Position;
+        // The player arrives facing the way it faces on every arrival; it stands back from the middle
+        // of the field's north row along that way, so the row runs across its view, nothing between.
+        var player = host.Engine.FindWithTag(FarmScenes.PlayerTag)!.Transform;
+        var at = middle - player.Forward * LooksDistance;
+        player.Position = at with { Y = field.groundHeight!(at) + FarmScenes.StandHeight };
+        host.Step(30);
+        // The window's player stands there too: the farm stores the place it is left at.
+        host.Engine.Prefs.SetVector3("Farm03playerPosition", player.Position);
+        host.Engine.Prefs.Flush();
+        var camera = Camera.Main(host.Engine)!;
+        var points = new Dictionary<string, Vector2>();
+        for (var c = 0; c < Looks.Length; c++)
+        {
+            var plot = field.blocks[c, back];
+            var crop = plot.crops[0];
+            var lift = crop.Enabled ? crop.Mesh!.Bounds.Max.Y * PlantSampleHeight : FarmScenes.PlotGroundLift;
+            var screen = camera.WorldToScreenPoint(plot.Transform.Position + new Vector3(0f, lift, 0f));
+            Assert.True(screen.Z > 0f && screen.X > 4f && screen.X < 1276f && screen.Y > 4f && screen.Y < 716f, $"{Looks[c].Name} is not in view: {screen}");
+            points[Looks[c].Name] = new Vector2(screen.X, host.Input.ScreenSize.Y - screen.Y);
+        }
+        return (clicks, points);
+    }
+
     /// <summary>Where the tractor is left: east of Red Barn Acres' third field, level with its middle rows; it faces west.</summary>
     private static readonly Vector3 TractorEastOfTheField = new(27f, 0f, 50.5f);
 
