@@ -122,7 +122,7 @@ internal static class ShaderSources
             vec3 axes = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 up = vec3(0.0, 1.0, 0.0);
             vec3 face = m * ((2.0 * vertexNormal.y * vertexNormal - up) / axes);
-            // The view mirrors Z, so the blade's face is seen where GL would call it a back face.
+            // A blade's corners wind against f, so a camera on f's side sees the blade from behind.
             bool seenFromBehind = dot(face, cameraPosition - world.xyz) > 0.0;
             vec3 n = normalize(m * ((seenFromBehind ? up - vertexNormal.y * vertexNormal : vertexNormal) / axes));
             vec4 albedo = _Color * vertexColor;
