@@ -121,9 +121,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("gui");
         InterfacePainter.Paint(engine, Profile);
         Profile?.Mark("interface");
-        if (engine.Scenes.ActiveName != drawnScene)
+        if (engine.Scenes.ActiveName != drawnScene && !engine.Scenes.LoadingScreenShown)
         {
-            // The start and scene changes are timed from this line.
+            // The start and scene changes are timed to this line: the first frame that shows the scene, not the loading screen over it.
             drawnScene = engine.Scenes.ActiveName;
             engine.Log.Info($"First frame of '{drawnScene}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
         }
