@@ -218,6 +218,7 @@ public static partial class SceneFrames
     {
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var mainBefore = MainThreadMilliseconds();
         var start = Stopwatch.GetTimestamp();
         SceneController.instance!.LoadFarm(to);
         var frameMs = new List<double>();
@@ -231,7 +232,8 @@ public static partial class SceneFrames
             if (active is null && host.Engine.Scenes.ActiveName == to) active = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of the first frame that shows it (active after {active ?? ms:F0} ms), {frameMs.Count} frames");
+        var main = MainThreadMilliseconds() - mainBefore;
+        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of the first frame that shows it (active after {active ?? ms:F0} ms), {frameMs.Count} frames, main thread {main:F0} ms");
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
         var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
         // The frames right after the one that shows the scene.

@@ -103,7 +103,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         environment = Environment.Of(engine, graphics);
         RunCommands(graphics);
 
-        var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        // While the loading screen covers the window and the next scene builds behind it, the scene it
+        // replaces is not drawn: nothing of it shows, and the load's frames go by sooner.
+        var covered = engine.Scenes.LoadingScreenShown && engine.Scenes.Loading is not null;
+        var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled && !covered).OrderBy(c => c.Depth).ToList();
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var onScreen = cameras.Where(c => c.TargetTexture is null).ToList();
         if (engine.Time.TimeScale == 0f && onScreen.Count > 0) DrawStill(engine, cameras, onScreen, screen);
