@@ -1,3 +1,5 @@
+using Tillvale.Platform.Physics;
+
 namespace Tillvale.Platform.Scenes;
 
 /// <summary>
@@ -116,6 +118,7 @@ public sealed class SceneManager
             if (RunChunk(load, out var fraction))
             {
                 load.Progress = SceneLoad.ReadyProgress * Math.Clamp(fraction, 0f, 1f);
+                PhysicsWorld.BuildAhead(load.Scene);
                 return;
             }
             load.Built = true;
