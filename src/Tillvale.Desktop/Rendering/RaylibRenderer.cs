@@ -102,6 +102,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var graphics = Graphics.Of(engine);
         environment = Environment.Of(engine, graphics);
         RunCommands(graphics);
+        // The interface's changes are painted before the scene, so a software rasteriser has them
+        // done by the time the interface is laid over the scene.
+        engine.DispatchGui();
+        Profile?.Mark("gui");
+        InterfacePainter.Prepare(engine, Profile);
+        Profile?.Mark("interface");
 
         // While the loading screen covers the window and the next scene builds behind it, the scene it
         // replaces is not drawn: nothing of it shows, and the load's frames go by sooner.
@@ -119,11 +125,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         RunCommands(graphics);
         Profile?.Mark("copies");
         PrepareLoading(engine);
-
-        engine.DispatchGui();
-        Profile?.Mark("gui");
-        InterfacePainter.Paint(engine, Profile);
-        Profile?.Mark("interface");
+        InterfacePainter.Lay();
+        Profile?.Mark("laid");
         if (engine.Scenes.ActiveName != drawnScene && !engine.Scenes.LoadingScreenShown)
         {
             // The start and scene changes are timed to this line: the first frame that shows the scene, not the loading screen over it.
