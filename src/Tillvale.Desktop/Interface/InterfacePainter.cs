@@ -13,11 +13,17 @@ namespace Tillvale.Desktop.Interface;
 /// Draws the frame's interface with raylib, over the 3D scene: rounded panels, pictures, text and
 /// clipping, in the order the interface listed them. The renderer calls <see cref="Paint"/> after it
 /// drew the scene and ran the immediate-mode pass, inside its drawing of the frame.
+/// The interface is painted into a picture of its own, kept from frame to frame: only the parts a
+/// frame changed are painted again, and the picture is laid over the 3D scene where the interface
+/// covers it. It holds colour already weighted by coverage, so laying it over the scene gives what
+/// painting straight onto the scene gives.
 /// </summary>
 public static class InterfacePainter
 {
     private const int GlOne = 1;
     private const int GlZero = 0;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
     /// <summary>Frames a picture may go unused before its GPU copy is freed.</summary>
@@ -28,6 +34,17 @@ public static class InterfacePainter
     private static readonly List<PTexture> Unused = new();
     private static InterfaceFonts? fonts;
     private static long frame;
+
+    /// <summary>The interface painted so far, and what changed in the frame being painted.</summary>
+    private static RenderTexture2D? painted;
+    private static readonly InterfaceChanges Changes = new();
+
+    /// <summary>Clips below this depth are the region being painted again, not the interface's own.</summary>
+    private static int clipFloor;
+
+    /// <summary>The commands prepared for this frame, and whether they were painted into the kept picture.</summary>
+    private static IReadOnlyList<DrawCommand>? prepared;
+    private static bool kept;
 
     /// <summary>The atlas the last text came from, and the texture shapes are drawn with now.</summary>
     private static uint textTexture;
@@ -44,26 +61,139 @@ public static class InterfacePainter
     /// <summary>Starts rasterising the fonts, so they are ready by the first frame; the host calls it before it opens the window.</summary>
     public static void PrepareFonts(Engine engine) => fonts ??= InterfaceFonts.Load(engine.Log);
 
+    /// <summary>Lays out and paints the frame's interface in one go, onto whatever is bound.</summary>
     /// <param name="profile">When set, the layout of the interface is timed into it apart from its drawing.</param>
     public static void Paint(Engine engine, FrameProfile? profile = null)
+    {
+        Prepare(engine, profile);
+        Lay();
+    }
+
+    /// <summary>
+    /// Lays out the frame's interface and paints what changed into the kept picture. The renderer
+    /// calls it before it draws the 3D scene: a software rasteriser then paints the interface ahead
+    /// of the scene, and laying the picture over the scene later waits for nothing.
+    /// </summary>
+    public static void Prepare(Engine engine, FrameProfile? profile = null)
     {
         var fonts = InterfacePainter.fonts ??= InterfaceFonts.Load(engine.Log);
         if (!ReferenceEquals(Ui.TextMeasurer(engine), fonts)) Ui.SetTextMeasurer(engine, fonts);
         frame++;
-        var list = Ui.BuildDrawList(engine);
+        var commands = Ui.BuildDrawList(engine).Commands;
         profile?.Mark("layout");
-        Clips.Clear();
         blankShapes = Raylib.GetShapesTexture();
         blankShapesRect = Raylib.GetShapesTextureRectangle();
-        shapesTexture = blankShapes.Id;
-        textTexture = 0;
-        // Index loops: the painter runs every frame and should not allocate.
-        var commands = list.Commands;
+        prepared = commands;
+        kept = Keepable(commands);
+        if (kept) PaintChanges(commands);
+        // A picture drawn this frame (a camera's target) or one that replaces what is under it is
+        // painted straight onto the scene, and the kept picture is painted whole next time.
+        else Changes.Forget();
+        Raylib.SetShapesTexture(blankShapes, blankShapesRect);
+    }
+
+    /// <summary>Puts the prepared interface over what is bound (the scene on the screen).</summary>
+    public static void Lay()
+    {
+        if (prepared is not { } commands) return;
+        prepared = null;
+        if (kept && painted is { } picture) LayKept(picture);
+        else PaintCommands(commands, null);
+        Raylib.SetShapesTexture(blankShapes, blankShapesRect);
+        FreeUnused();
+    }
+
+    /// <summary>Frees the kept picture; the next frame paints the interface whole.</summary>
+    private static void ReleasePainted()
+    {
+        Changes.Forget();
+        if (painted is not { } picture) return;
+        Raylib.UnloadRenderTexture(picture);
+        painted = null;
+    }
+
+    /// <summary>
+    /// Whether the frame's interface can be kept from frame to frame: every picture it shows is one
+    /// the interface uploads itself (so its version says when it changed) and is blended.
+    /// Marks those pictures used, so pictures kept on screen are not freed.
+    /// </summary>
+    private static bool Keepable(IReadOnlyList<DrawCommand> commands)
+    {
+        var keepable = true;
         for (var n = 0; n < commands.Count; n++)
         {
-            switch (commands[n])
+            if (commands[n] is not ImageCommand image) continue;
+            if (image.Texture is PTexture texture && image.AlphaBlend)
             {
-                case RectCommand r: DrawRect(r, n + 1 < commands.Count && commands[n + 1] is RectCommand over ? Uncovered(r, over) : r.Rect); break;
+                if (Textures.TryGetValue(texture, out var entry)) Textures[texture] = entry with { LastUsed = frame };
+            }
+            else keepable = false;
+        }
+        return keepable;
+    }
+
+    /// <summary>Paints what changed since the last frame into the kept picture.</summary>
+    private static void PaintChanges(IReadOnlyList<DrawCommand> commands)
+    {
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        if (painted is not { } picture || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            ReleasePainted();
+            picture = Raylib.LoadRenderTexture(width, height);
+            painted = picture;
+        }
+        Changes.Update(commands, width, height, image => ((PTexture)image.Texture).Version);
+        if (Changes.Dirty.Count == 0) return;
+        Raylib.BeginTextureMode(picture);
+        // Colour is weighted by each layer's coverage as it goes down, and coverage adds up in alpha.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var region in Changes.Dirty) PaintCommands(commands, region);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Lays the kept picture over what is bound, where the interface covers it.</summary>
+    private static void LayKept(RenderTexture2D picture)
+    {
+        var height = picture.Texture.Height;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in Changes.Covered)
+        {
+            // The picture sits bottom row first; a negative source height turns it upright.
+            var source = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height);
+            Raylib.DrawTexturePro(picture.Texture, source, ToRaylib(r), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Paints the commands in order, onto whatever is bound. With a region, only commands that reach
+    /// into it are painted, clipped to it, over the region cleared to nothing.
+    /// </summary>
+    private static void PaintCommands(IReadOnlyList<DrawCommand> commands, Rect? region)
+    {
+        Clips.Clear();
+        clipFloor = 0;
+        Raylib.SetShapesTexture(blankShapes, blankShapesRect);
+        shapesTexture = blankShapes.Id;
+        textTexture = 0;
+        if (region is { } only)
+        {
+            Clips.Push(only);
+            clipFloor = 1;
+            Scissor(only);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        }
+        // Index loops: the painter runs every frame and should not allocate.
+        for (var n = 0; n < commands.Count; n++)
+        {
+            var command = commands[n];
+            if (region is { } r && command is not (PushClipCommand or PopClipCommand) && !InterfaceChanges.Touches(command, r)) continue;
+            switch (command)
+            {
+                case RectCommand rect: DrawRect(rect, n + 1 < commands.Count && commands[n + 1] is RectCommand over ? Uncovered(rect, over) : rect.Rect); break;
                 case CircleCommand c: DrawCircle(c); break;
                 case TextCommand t: DrawText(t); break;
                 case ImageCommand i: DrawImage(i); break;
@@ -73,13 +203,13 @@ public static class InterfacePainter
         }
         if (Clips.Count > 0) Raylib.EndScissorMode();
         Clips.Clear();
-        Raylib.SetShapesTexture(blankShapes, blankShapesRect);
-        FreeUnused();
+        clipFloor = 0;
     }
 
     /// <summary>Frees the fonts and pictures; the renderer calls this before it closes the window.</summary>
     public static void Unload()
     {
+        ReleasePainted();
         foreach (var entry in Textures.Values) Raylib.UnloadTexture(entry.Gpu);
         Textures.Clear();
         fonts?.Dispose();
@@ -226,7 +356,7 @@ public static class InterfacePainter
 
     private static void PopClip()
     {
-        if (Clips.Count == 0) return;
+        if (Clips.Count <= clipFloor) return;
         Clips.Pop();
         if (Clips.Count > 0) Scissor(Clips.Peek());
         else Raylib.EndScissorMode();

@@ -102,6 +102,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var graphics = Graphics.Of(engine);
         environment = Environment.Of(engine, graphics);
         RunCommands(graphics);
+        // The interface's changes are painted before the scene, so a software rasteriser has them
+        // done by the time the interface is laid over the scene.
+        engine.DispatchGui();
+        Profile?.Mark("gui");
+        InterfacePainter.Prepare(engine, Profile);
+        Profile?.Mark("interface");
 
         var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -116,11 +122,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         RunCommands(graphics);
         Profile?.Mark("copies");
         PrepareLoading(engine);
-
-        engine.DispatchGui();
-        Profile?.Mark("gui");
-        InterfacePainter.Paint(engine, Profile);
-        Profile?.Mark("interface");
+        InterfacePainter.Lay();
+        Profile?.Mark("laid");
         if (engine.Scenes.ActiveName != drawnScene)
         {
             // The start and scene changes are timed from this line.

@@ -10,8 +10,9 @@ namespace Tillvale.Desktop.Tests.Interface;
 
 /// <summary>
 /// The painter saves work (a shadow under an opaque panel is drawn only where it shows; shapes share
-/// the text's atlas so they go in the same draw), and none of it may change the picture: its frame
-/// must match, pixel for pixel, the same draw list painted plainly, every rectangle whole.
+/// the text's atlas so they go in the same draw; a frame repaints only what changed in the picture
+/// it keeps), and none of it may change the picture: its frame must match, pixel for pixel, the same
+/// draw list painted plainly, every rectangle whole.
 /// </summary>
 [Collection(VirtualScreen.InProcessWindow)]
 public sealed class InterfacePainterTests
@@ -23,6 +24,52 @@ public sealed class InterfacePainterTests
     public void PanelsShadowsAndLabelsPaintExactlyAsDrawnWhole()
     {
         using var host = new HeadlessHost();
+        Build(host);
+        host.Step();
+        InWindow(() =>
+        {
+            var painted = Frame(() => InterfacePainter.Paint(host.Engine));
+            AssertPaintedWhole(host, painted, image =>
+            {
+                // Not two blank frames: the paper of the tall panel and a shadow darker than the stripe under it.
+                Assert.Equal((0xFB, 0xF5, 0xE8), Rgb(Raylib.GetImageColor(image, 150, 40)));
+                Assert.True(Raylib.GetImageColor(image, 150, 222).G < Raylib.GetImageColor(image, 150, 240).G, "no shadow under the tall panel");
+            });
+        });
+    }
+
+    [Fact]
+    public void AFrameThatChangedPaintsExactlyAsDrawnWholeWithNothingLeftOfTheFrameBefore()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Build(host);
+        host.Step();
+        InWindow(() =>
+        {
+            Raylib.UnloadImage(Frame(() => InterfacePainter.Paint(host.Engine)));
+            // A panel moves and a label grows: where the wide panel was, the stripe under it shows again; where it went, its paper.
+            canvas.Find("Wide")!.SceneObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(700f, 400f), new Vector2(320f, 90f), Vector2.Zero);
+            canvas.Find("Tall")!.Find("Text")!.SceneObject.GetComponent<Label>()!.Text = "Farmer's guide, page two";
+            host.Step();
+            AssertPaintedWhole(host, Frame(() => InterfacePainter.Paint(host.Engine)), image =>
+            {
+                Assert.Equal((0xFB, 0xF5, 0xE8), Rgb(Raylib.GetImageColor(image, 860, 440)));
+                Assert.NotEqual((0xFB, 0xF5, 0xE8), Rgb(Raylib.GetImageColor(image, 460, 80)));
+            });
+            // A see-through panel goes (every later command moves up a place) and a button's label changes.
+            canvas.Find("Glass")!.SceneObject.SetActive(false);
+            canvas.Find("Button")!.SceneObject.GetComponentInChildren<Label>()!.Text = "Got it, thanks";
+            host.Step();
+            AssertPaintedWhole(host, Frame(() => InterfacePainter.Paint(host.Engine)), _ => { });
+            // A frame with nothing changed lays the same picture again.
+            var again = Frame(() => InterfacePainter.Paint(host.Engine));
+            AssertPaintedWhole(host, again, _ => { });
+        });
+    }
+
+    /// <summary>A striped backdrop with opaque and see-through panels, labels and a button; returns the canvas.</summary>
+    private static Platform.Scenes.Transform Build(HeadlessHost host)
+    {
         host.Input.ScreenSize = new Vector2(Width, Height);
         var canvas = Widgets.Canvas(host.Engine, "Canvas").Transform;
         // A striped backdrop, so a shadow left out or drawn twice shows in the pixels.
@@ -36,39 +83,45 @@ public sealed class InterfacePainterTests
         Panel(canvas, "Glass", new Vector2(300f, 160f), new Vector2(200f, 120f), new PColor(1f, 1f, 1f, 0.55f), "Seen through");
         Panel(canvas, "Thin", new Vector2(520f, 160f), new Vector2(100f, 24f), null, "");
         Widgets.Button(canvas, "Button", "Got it").GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40f, 300f), new Vector2(220f, 56f));
-        host.Step();
+        return canvas;
+    }
 
+    private static void InWindow(Action run)
+    {
         using var screen = VirtualScreen.Start();
         screen.ShowThisProcessHere();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "painter");
         try
         {
-            var painted = Frame(() => InterfacePainter.Paint(host.Engine));
-            using var fonts = InterfaceFonts.Load(new Platform.Services.Log(null, echoToConsole: false));
-            var whole = Frame(() => PaintWhole(Ui.BuildDrawList(host.Engine), fonts));
-            try
-            {
-                var differing = new List<string>();
-                for (var y = 0; y < Height; y++)
-                    for (var x = 0; x < Width; x++)
-                        if (Raylib.GetImageColor(painted, x, y) is var a && Raylib.GetImageColor(whole, x, y) is var b && (a.R, a.G, a.B) != (b.R, b.G, b.B))
-                            differing.Add($"({x}, {y}): {a.R},{a.G},{a.B} against {b.R},{b.G},{b.B}");
-                Assert.True(differing.Count == 0, $"{differing.Count} pixels differ, e.g. {string.Join("; ", differing.Take(8))}");
-                // Not two blank frames: the paper of the tall panel and a shadow darker than the stripe under it.
-                Assert.Equal((0xFB, 0xF5, 0xE8), Rgb(Raylib.GetImageColor(painted, 150, 40)));
-                Assert.True(Raylib.GetImageColor(painted, 150, 222).G < Raylib.GetImageColor(painted, 150, 240).G, "no shadow under the tall panel");
-            }
-            finally
-            {
-                Raylib.UnloadImage(painted);
-                Raylib.UnloadImage(whole);
-            }
+            run();
         }
         finally
         {
             InterfacePainter.Unload();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Checks the painted frame against the same draw list painted plainly, pixel for pixel, then the extra checks; frees the frame.</summary>
+    private static void AssertPaintedWhole(HeadlessHost host, Raylib_cs.Image painted, Action<Raylib_cs.Image> more)
+    {
+        using var fonts = InterfaceFonts.Load(new Platform.Services.Log(null, echoToConsole: false));
+        var whole = Frame(() => PaintWhole(Ui.BuildDrawList(host.Engine), fonts));
+        try
+        {
+            var differing = new List<string>();
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
+                    if (Raylib.GetImageColor(painted, x, y) is var a && Raylib.GetImageColor(whole, x, y) is var b && (a.R, a.G, a.B) != (b.R, b.G, b.B))
+                        differing.Add($"({x}, {y}): {a.R},{a.G},{a.B} against {b.R},{b.G},{b.B}");
+            Assert.True(differing.Count == 0, $"{differing.Count} pixels differ, e.g. {string.Join("; ", differing.Take(8))}");
+            more(painted);
+        }
+        finally
+        {
+            Raylib.UnloadImage(painted);
+            Raylib.UnloadImage(whole);
         }
     }
 
