@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Rendering;
-using Tillvale.Desktop.Tests.Input;
 using Tillvale.Desktop.Tests.Machinery;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.Scenes;
@@ -24,8 +22,6 @@ namespace Tillvale.Desktop.Tests.Rendering;
 [Collection(ProgramWarmUpTests.Collection)]
 public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const int Settle = 120;
 
     /// <summary>A channel may differ by this much between the two drawings (rounding), and no more.</summary>
@@ -43,17 +39,17 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
         var data = Path.Combine(Folder, "data");
         RepairPath.Prepare(data, _ => 20f);
         using var host = new HeadlessHost(GameScenes.Register, data);
-        InWindow(host, renderer =>
+        GameWindow.Run(host, "merged machine", renderer =>
         {
             host.Engine.Scenes.Load(SceneNames.AgrotechnicT40);
-            Assert.True(Frames(host, () => host.Engine.Scenes.ActiveName == SceneNames.AgrotechnicT40 && SaveTractorCondition.instance is not null), "the repair scene did not open");
-            Frames(host, () => false, Settle);
+            Assert.True(GameWindow.Frames(host, () => host.Engine.Scenes.ActiveName == SceneNames.AgrotechnicT40 && SaveTractorCondition.instance is not null), "the repair scene did not open");
+            GameWindow.Frames(host, () => false, Settle);
             var worn = SameMergedAsAlone(host, renderer, "the worn machine");
 
             // The player picks the bonnet: shown alone, tinted by its diagnosis.
             var hood = SaveTractorCondition.instance!.parts.Single(p => p.part.name == RepairPath.PartName);
             host.Tap(PointOn(host, hood));
-            Frames(host, () => false, Settle);
+            GameWindow.Frames(host, () => false, Settle);
             Assert.Same(hood, SaveTractorCondition.instance!.manager!.partProperty);
             var picked = SameMergedAsAlone(host, renderer, "the picked bonnet", whole: false);
             Assert.True(Differing(worn, picked) > 0.05f, "picking the bonnet changed nothing on screen");
@@ -68,10 +64,10 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
 
             // Taken off: gone from the merged machine at once.
             Press(host, "Repair UI/Part Actions/Machine View");
-            Frames(host, () => false, Settle);
+            GameWindow.Frames(host, () => false, Settle);
             var wheel = SaveTractorCondition.instance!.parts.Single(p => p.part.name == "Front Right Wheel");
             host.Tap(PointOn(host, wheel));
-            Frames(host, () => false, Settle);
+            GameWindow.Frames(host, () => false, Settle);
             var withWheel = SameMergedAsAlone(host, renderer, "the picked wheel", whole: false);
             Press(host, "Repair UI/Part Actions/Detach");
             Assert.True(wheel.part.detached, "the wheel was not detached");
@@ -88,49 +84,23 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
             GameScenes.Register(engine);
             DriveTestScene.Register(engine);
         }, Path.Combine(Folder, "data"));
-        InWindow(host, renderer =>
+        GameWindow.Run(host, "merged machine", renderer =>
         {
             host.Engine.Scenes.Load(DriveTestScene.SceneName);
-            Assert.True(Frames(host, () => host.Engine.Scenes.ActiveName == DriveTestScene.SceneName), "the drive test did not open");
-            Frames(host, () => false, Settle);
+            Assert.True(GameWindow.Frames(host, () => host.Engine.Scenes.ActiveName == DriveTestScene.SceneName), "the drive test did not open");
+            GameWindow.Frames(host, () => false, Settle);
             var parked = SameMergedAsAlone(host, renderer, "the parked machines");
             var wheel = host.Engine.AllObjects(includeInactive: false).First(o => o.Name == "Front Left Wheel");
             var before = wheel.Transform.Rotation;
 
             host.Input.PressKey(Key.W);
             host.Input.PressKey(Key.A);
-            Frames(host, () => false, 90);
+            GameWindow.Frames(host, () => false, 90);
             var driving = SameMergedAsAlone(host, renderer, "the tractor driving and steering");
             host.Input.ReleaseAll();
             Assert.True(Quaternion.Dot(before, wheel.Transform.Rotation) is < 0.999f and > -0.999f, "the front wheel neither turned nor steered");
             Assert.True(Differing(parked, driving) > 0.05f, "driving changed nothing on screen");
         });
-    }
-
-    /// <summary>Runs <paramref name="body"/> with the game drawn by the real renderer into a window on a virtual screen.</summary>
-    private static void InWindow(HeadlessHost host, Action<RaylibRenderer> body)
-    {
-        host.Input.ScreenSize = new Vector2(Width, Height);
-        host.FrameTime = 1f / 60f;
-        using var screen = VirtualScreen.Start();
-        screen.ShowThisProcessHere();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "merged machine");
-        var renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
-        InterfacePainter.TextureSource = t => t is RenderTexture target ? renderer.Resources.TextureOf(target) : null;
-        try
-        {
-            body(renderer);
-        }
-        finally
-        {
-            host.Engine.Renderer = null;
-            InterfacePainter.TextureSource = null;
-            InterfacePainter.Unload();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-        }
     }
 
     /// <summary>
@@ -189,19 +159,6 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
         return (float)n / a.Length;
     }
 
-    /// <summary>Steps frames (drawn) until <paramref name="done"/> holds after one, at most <paramref name="limit"/>; says whether it did.</summary>
-    private static bool Frames(HeadlessHost host, Func<bool> done, int limit = 600)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            Raylib.BeginDrawing();
-            host.Step();
-            Raylib.EndDrawing();
-            if (done()) return true;
-        }
-        return false;
-    }
-
     /// <summary>Steps frames without drawing them (a long wait) until <paramref name="done"/> holds; says whether it did.</summary>
     private static bool Undrawn(HeadlessHost host, Func<bool> done)
     {
@@ -226,8 +183,8 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
         var button = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Selectable>()!;
         Assert.True(button.IsActiveAndEnabled, $"{path} is not showing");
         var rect = button.ScreenRect;
-        host.Tap(new Vector2(rect.X + rect.Width / 2f, Height - (rect.Y + rect.Height / 2f)));
-        Frames(host, () => false, 2);
+        host.Tap(new Vector2(rect.X + rect.Width / 2f, GameWindow.Height - (rect.Y + rect.Height / 2f)));
+        GameWindow.Frames(host, () => false, 2);
     }
 
     /// <summary>A screen point (bottom-left origin) where the main camera sees the part first, over the orbit field.</summary>
