@@ -45,14 +45,18 @@ public sealed unsafe partial class RaylibRenderer
     /// of parts (and the merged mesh) stays the same as the view moves; false when it is drawn alone.
     /// The model's batch joins the frame's draws once any of its parts is seen.
     /// </summary>
-    private bool AddMerged(MeshRenderer renderer, PMesh mesh, PMaterial material, in Matrix4x4 world, bool seen, float reach)
+    private bool AddMerged(MeshRenderer renderer, PMesh mesh, PMaterial material, in Matrix4x4 world, bool seen, float reach, float distance)
     {
-        if (material.Shader != PShader.Machine || renderer.SceneObject.GetComponentInParent<MergedDraw>() is not { Enabled: true } marker) return false;
+        if (material.Shader.Transparent || renderer.SceneObject.GetComponentInParent<MergedDraw>() is not { Enabled: true } marker) return false;
         var root = marker.SceneObject;
         if (!mergedBatches.TryGetValue(root, out var batch)) mergedBatches[root] = batch = new Batch(mesh, material) { Parts = new MergedParts() };
         var parts = batch.Parts!;
-        if (!parts.Fits(material)) return false;
-        parts.Add(mesh, material, world);
+        if (material.Shader != PShader.Machine || !parts.Fits(material))
+        {
+            parts.Loners = true;
+            return false;
+        }
+        parts.Add(mesh, material, world, seen, reach, distance);
         if (!seen) return true;
         if (!parts.Seen)
         {
@@ -65,6 +69,24 @@ public sealed unsafe partial class RaylibRenderer
         batch.Reach = MathF.Min(batch.Reach, reach);
         batch.Far = MathF.Max(batch.Far, reach);
         return true;
+    }
+
+    /// <summary>
+    /// A model with parts drawn on their own in the opaque pass (a scrapped part's shop look) draws part
+    /// by part this frame: those parts' look blends with what was drawn before them (their vertex alpha
+    /// is the surface's kind), so the parts keep the order they are drawn in one by one.
+    /// </summary>
+    private void SplitMergedWithLoners()
+    {
+        foreach (var batch in mergedBatches.Values)
+        {
+            var parts = batch.Parts!;
+            if (!parts.Loners || !parts.Seen) continue;
+            batchOrder.Remove(batch);
+            parts.Seen = false;
+            for (var i = 0; i < parts.Count; i++)
+                if (parts.Shown[i]) AddToBatch(parts.Meshes[i], parts.Materials[i], parts.Transforms[i], occluder: false, parts.Distances[i], parts.Reaches[i]);
+        }
     }
 
     /// <summary>Empties the merged models' batches for the next collection, and forgets models that are gone.</summary>
@@ -164,6 +186,14 @@ public sealed unsafe partial class RaylibRenderer
         public List<PMaterial> Materials { get; } = new();
         public List<Matrix4x4> Transforms { get; } = new();
 
+        // Whether each part is seen this frame, how far it reaches and its squared distance, for drawing it alone.
+        public List<bool> Shown { get; } = new();
+        public List<float> Reaches { get; } = new();
+        public List<float> Distances { get; } = new();
+
+        /// <summary>Whether a part of the model is drawn on its own in the opaque pass this frame.</summary>
+        public bool Loners { get; set; }
+
         /// <summary>Whether any part was seen by the camera this frame.</summary>
         public bool Seen { get; set; }
 
@@ -174,11 +204,14 @@ public sealed unsafe partial class RaylibRenderer
         public bool Fits(PMaterial material) => First is not { } first ||
             (first.GetTexture(GrainProperty) == material.GetTexture(GrainProperty) && first.GetTexture(WearMapProperty) == material.GetTexture(WearMapProperty));
 
-        public void Add(PMesh mesh, PMaterial material, Matrix4x4 transform)
+        public void Add(PMesh mesh, PMaterial material, Matrix4x4 transform, bool seen, float reach, float distance)
         {
             Meshes.Add(mesh);
             Materials.Add(material);
             Transforms.Add(transform);
+            Shown.Add(seen);
+            Reaches.Add(reach);
+            Distances.Add(distance);
         }
 
         public void Clear()
@@ -186,7 +219,11 @@ public sealed unsafe partial class RaylibRenderer
             Meshes.Clear();
             Materials.Clear();
             Transforms.Clear();
+            Shown.Clear();
+            Reaches.Clear();
+            Distances.Clear();
             Seen = false;
+            Loners = false;
         }
 
         /// <summary>Where the draw starting at part <paramref name="start"/> ends: at the table's size or the vertices' limit.</summary>

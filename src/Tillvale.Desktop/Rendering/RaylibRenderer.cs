@@ -361,31 +361,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var seen = frustum.Sees(centre, radius);
             if (!seen && !merge) continue;
             var reach = Vector3.Distance(centre, view.Position) + radius;
+            var distance = Vector3.DistanceSquared(centre, view.Position);
             foreach (var material in renderer.DrawMaterials)
             {
-                if (merge && AddMerged(renderer, mesh, material, worldMatrix, seen, reach)) continue;
-                if (!seen) continue;
-                var transparent = material.Shader.Transparent;
-                var cache = transparent ? blendedBatches : batches;
-                if (!cache.TryGetValue((mesh, material), out var batch))
-                {
-                    batch = new Batch(mesh, material);
-                    cache[(mesh, material)] = batch;
-                }
-                if (batch.Transforms.Count == 0)
-                {
-                    batch.Occluder = occluder;
-                    (transparent ? blended : batchOrder).Add(batch);
-                    batch.Distance = 0f;
-                    batch.Reach = float.MaxValue;
-                    batch.Far = 0f;
-                }
-                batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
-                batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
-                batch.Reach = MathF.Min(batch.Reach, reach);
-                batch.Far = MathF.Max(batch.Far, reach);
+                if (merge && AddMerged(renderer, mesh, material, worldMatrix, seen, reach, distance)) continue;
+                if (seen) AddToBatch(mesh, material, worldMatrix, occluder, distance, reach);
             }
         }
+        if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -395,6 +378,30 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (camera.OutlinedOnly) return;
         Trim(batches, batchOrder.Count);
         Trim(blendedBatches, blended.Count);
+    }
+
+    /// <summary>Adds one object's draw of <paramref name="mesh"/> with <paramref name="material"/> to their batch.</summary>
+    private void AddToBatch(PMesh mesh, PMaterial material, in Matrix4x4 worldMatrix, bool occluder, float distance, float reach)
+    {
+        var transparent = material.Shader.Transparent;
+        var cache = transparent ? blendedBatches : batches;
+        if (!cache.TryGetValue((mesh, material), out var batch))
+        {
+            batch = new Batch(mesh, material);
+            cache[(mesh, material)] = batch;
+        }
+        if (batch.Transforms.Count == 0)
+        {
+            batch.Occluder = occluder;
+            (transparent ? blended : batchOrder).Add(batch);
+            batch.Distance = 0f;
+            batch.Reach = float.MaxValue;
+            batch.Far = 0f;
+        }
+        batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
+        batch.Distance = MathF.Max(batch.Distance, distance);
+        batch.Reach = MathF.Min(batch.Reach, reach);
+        batch.Far = MathF.Max(batch.Far, reach);
     }
 
     /// <summary>The renderers under the enabled outlines that a camera's outline step draws as a mask.</summary>
@@ -630,18 +637,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var batch in batchOrder.Concat(blended))
         {
             var fogless = fog is null || fog.FogMaximum <= 0f || batch.Far <= fog.FogStart;
-            if (batch.Parts is not null)
-            {
-                // One merged draw covers parts near and far: as the camera moves it may need either program.
-                foreach (var variant in (ReadOnlySpan<bool>)[false, true])
-                    if (mergedPrograms[variant ? 1 : 0] is null) DrawMerged(batch, variant, squeezed);
-                continue;
-            }
+            if (batch.Parts is not null) continue;
             if (programs.ContainsKey(ProgramKey(batch.Material.Shader, fogless)) || !resources.TryGetMesh(batch.Mesh, out var gpu)) continue;
             var program = Program(batch.Material.Shader, fogless);
             program.Apply(batch.Material, resources);
             Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, &squeezed, 1);
         }
+        // A merged model may be drawn part by part now and merged later, near or far: both its programs are readied.
+        foreach (var batch in mergedBatches.Values)
+            if (batch.Parts!.Count > 0)
+                foreach (var variant in (ReadOnlySpan<bool>)[false, true])
+                    if (mergedPrograms[variant ? 1 : 0] is null) DrawMerged(batch, variant, squeezed);
         Rlgl.SetCullFace(GlCullBack);
         Rlgl.DisableDepthTest();
         foreach (var batch in batchOrder.Concat(blended)) batch.Transforms.Clear();

@@ -73,7 +73,29 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
             Assert.True(wheel.part.detached, "the wheel was not detached");
             var detached = SameMergedAsAlone(host, renderer, "the machine without its wheel");
             Assert.True(Differing(withWheel, detached) > 0.01f, "the detached wheel still shows");
+
+            // Scrapped: the worn rear wheel takes the shop's look, and the machine draws part by part meanwhile.
+            Frames(Settle);
+            var rear = SaveTractorCondition.instance!.parts.Single(p => p.part.name == "Rear Right Wheel");
+            host.Tap(PointOn(host, rear));
+            Frames(Settle);
+            Press(host, "Repair UI/Part Actions/Scrap");
+            Assert.True(rear.part.inShop, "the wheel was not scrapped");
+            Frames(Settle);
+            var scrapped = SameMergedAsAlone(host, renderer, "the scrapped wheel", whole: false);
+
+            // Bought back: new at once, and the machine merged again.
+            Press(host, "Repair UI/Machine Actions/Parts Shop");
+            var row = ShopManager.instance!.partsInShop.Single(r => r.part == rear);
+            PressAt(host, row.Transform.Find("Buy")!.SceneObject.GetComponent<Selectable>()!);
+            Press(host, "Repair UI/Parts Shop/Card/Close");
+            Frames(Settle);
+            Assert.False(rear.part.inShop, "the wheel was not bought back");
+            var bought = SameMergedAsAlone(host, renderer, "the wheel bought back");
+            Assert.True(Differing(scrapped, bought) > 0.002f, "the bought wheel looks as it did scrapped");
         });
+
+        void Frames(int n) => GameWindow.Frames(host, () => false, n);
     }
 
     [Fact]
@@ -177,11 +199,17 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
     /// <summary>Clicks the button at <paramref name="path"/> as the player does, and draws the frames it takes.</summary>
     private static void Press(HeadlessHost host, string path)
     {
-        Ui.ForceLayout(host.Engine);
         var names = path.Split('/');
         var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
         var button = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Selectable>()!;
         Assert.True(button.IsActiveAndEnabled, $"{path} is not showing");
+        PressAt(host, button);
+    }
+
+    /// <summary>Clicks the middle of a showing button, and draws the frames it takes.</summary>
+    private static void PressAt(HeadlessHost host, Selectable button)
+    {
+        Ui.ForceLayout(host.Engine);
         var rect = button.ScreenRect;
         host.Tap(new Vector2(rect.X + rect.Width / 2f, GameWindow.Height - (rect.Y + rect.Height / 2f)));
         GameWindow.Frames(host, () => false, 2);
