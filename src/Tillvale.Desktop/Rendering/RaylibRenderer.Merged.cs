@@ -47,11 +47,11 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     private bool AddMerged(MeshRenderer renderer, PMesh mesh, PMaterial material, in Matrix4x4 world, bool seen, float reach, float distance)
     {
-        if (material.Shader.Transparent || renderer.SceneObject.GetComponentInParent<MergedDraw>() is not { Enabled: true } marker) return false;
+        if (material.Shader != PShader.Machine || renderer.SceneObject.GetComponentInParent<MergedDraw>() is not { Enabled: true } marker) return false;
         var root = marker.SceneObject;
         if (!mergedBatches.TryGetValue(root, out var batch)) mergedBatches[root] = batch = new Batch(mesh, material) { Parts = new MergedParts() };
         var parts = batch.Parts!;
-        if (material.Shader != PShader.Machine || !parts.Fits(material))
+        if (!parts.Fits(material))
         {
             parts.Loners = true;
             return false;
@@ -78,15 +78,27 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     private void SplitMergedWithLoners()
     {
-        foreach (var batch in mergedBatches.Values)
+        foreach (var (root, batch) in mergedBatches)
         {
             var parts = batch.Parts!;
-            if (!parts.Loners || !parts.Seen) continue;
+            if (!parts.Seen || !(parts.Loners || HasLoners(root))) continue;
             batchOrder.Remove(batch);
             parts.Seen = false;
             for (var i = 0; i < parts.Count; i++)
                 if (parts.Shown[i]) AddToBatch(parts.Meshes[i], parts.Materials[i], parts.Transforms[i], occluder: false, parts.Distances[i], parts.Reaches[i]);
         }
+    }
+
+    /// <summary>Whether a part under <paramref name="root"/> draws in the opaque pass with a material the merged draw does not carry.</summary>
+    private static bool HasLoners(SceneObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!renderer.Enabled) continue;
+            foreach (var material in renderer.DrawMaterials)
+                if (!material.Shader.Transparent && material.Shader != PShader.Machine) return true;
+        }
+        return false;
     }
 
     /// <summary>Empties the merged models' batches for the next collection, and forgets models that are gone.</summary>
@@ -191,7 +203,7 @@ public sealed unsafe partial class RaylibRenderer
         public List<float> Reaches { get; } = new();
         public List<float> Distances { get; } = new();
 
-        /// <summary>Whether a part of the model is drawn on its own in the opaque pass this frame.</summary>
+        /// <summary>Whether a machine surface of the model could not join its draw this frame (other textures).</summary>
         public bool Loners { get; set; }
 
         /// <summary>Whether any part was seen by the camera this frame.</summary>
