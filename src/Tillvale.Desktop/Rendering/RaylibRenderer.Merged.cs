@@ -15,6 +15,7 @@ namespace Tillvale.Desktop.Rendering;
 /// the merged mesh carries its part's number; each frame every part's placement and material values
 /// go into the program's tables, so parts move, wear, tint and repaint at once. The merged mesh is
 /// made again only when the parts drawn (or their meshes) change: a part removed, added or rebuilt.
+/// A model with a part drawn another way in the opaque pass draws part by part while it has one.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
