@@ -3,8 +3,9 @@
 # the map's welcome pages lead to the farm, its guide is closed, then Map and Travel go back and forth.
 # Each run is a fresh process with a fresh save in one data folder, so from the second run on the
 # start finds the code list a run before it left there (start.jitprofile), as a returning player's does.
-# Each change is timed by the game's own log, from "Loading 'X' behind the loading screen." to
-# "First frame of 'X' drawn". Prints every run's changes, then the median and the spread of each.
+# Each change is timed by the game's own log, from "Loading 'X' behind the loading screen." (Travel or
+# Map pressed) to "First frame of 'X' drawn", the first frame that shows the new scene with the loading
+# screen gone. Prints every run's changes, then the median and the spread of each.
 # Usage: bench/farm-trips.sh [RUNS] [GAME]   GAME: a built tillvale.dll (default: the Debug build)
 #        or a published executable.
 set -euo pipefail

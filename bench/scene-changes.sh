@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Times the game's scene changes as its buttons make them (behind the loading screen), each in a fresh
 # process so the new scene's code is cold, with the scene bench's "--switch FROM TO": menu to map,
-# map to each farm, a farm to a repair scene. Prints the median and the spread of each over RUNS runs.
+# map to each farm, a farm to a repair scene, each to the first frame that shows the new scene (the
+# loading screen gone). Prints the median and the spread of each over RUNS runs.
 # Usage: bench/scene-changes.sh [RUNS] [BENCH]   BENCH: a built Tillvale.Bench.dll (default: the Release build)
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)

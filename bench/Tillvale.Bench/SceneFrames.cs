@@ -27,7 +27,7 @@ namespace Tillvale.Bench;
 /// 180 on the starter farm to face the farmhouse with its aimed piece outlined.
 /// With "--switch FROM TO" it instead times one scene change the way the game's buttons make it
 /// (the scene controller's background load behind the loading screen), from the request to the
-/// end of the new scene's first frame, in a fresh process so the new scene's code is cold; with
+/// end of the first frame that shows the new scene (the loading screen gone), in a fresh process so the new scene's code is cold; with
 /// "--rounds N" it then goes back and forth N − 1 more times, each change timed (the later ones warm);
 /// with "--settled" the change waits until the load's warm-up (which the menu and the map start, as
 /// in the window) has ended, as for a player who looks at the map for a few seconds.
@@ -215,25 +215,30 @@ public static partial class SceneFrames
         InterfacePainter.Unload();
     }
 
-    /// <summary>One change made as the game's buttons make it, timed from the request to the end of the new scene's first frame.</summary>
+    /// <summary>One change made as the game's buttons make it, timed from the request to the end of the first frame that shows the new scene.</summary>
     private static void Change(HeadlessHost host, string from, string to)
     {
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var mainBefore = MainThreadMilliseconds();
         var start = Stopwatch.GetTimestamp();
         SceneController.instance!.LoadFarm(to);
         var frameMs = new List<double>();
-        while (host.Engine.Scenes.ActiveName != to && frameMs.Count < 600)
+        double? active = null;
+        // The scene becomes active under the loading screen; the change ends with the first frame that shows it.
+        while ((host.Engine.Scenes.ActiveName != to || host.Engine.Scenes.LoadingScreenShown) && frameMs.Count < 600)
         {
             var frameStart = Stopwatch.GetTimestamp();
             Frame(host, null);
             frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            if (active is null && host.Engine.Scenes.ActiveName == to) active = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of its first frame, {frameMs.Count} frames");
+        var main = MainThreadMilliseconds() - mainBefore;
+        Console.WriteLine($"{from} -> {to}: {ms:F0} ms to the end of the first frame that shows it (active after {active ?? ms:F0} ms), {frameMs.Count} frames, main thread {main:F0} ms");
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
         var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
-        // The frames right after: the new scene's Start calls and first physics step run in the next one.
+        // The frames right after the one that shows the scene.
         var after = new List<double>();
         for (var i = 0; i < WarmupFrames; i++)
         {

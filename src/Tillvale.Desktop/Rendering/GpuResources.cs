@@ -100,9 +100,21 @@ public sealed unsafe class GpuResources(Log log) : IDisposable
         _ => White,
     };
 
+    /// <summary>
+    /// The GPU copy of a render target, made and cleared the first time it is asked for. That can be in
+    /// the middle of drawing (a material's splat map first seen by a 3D draw), so what was bound and
+    /// the matrices in force are the same afterwards: clearing the new target through the window
+    /// library's texture mode leaves the screen bound with a flat 2D projection, and every later draw
+    /// of the pass would land off the picture.
+    /// </summary>
     public RenderTexture2D TargetOf(PRenderTexture target)
     {
         if (targets.TryGetValue(target, out var found)) return found;
+        Rlgl.DrawRenderBatchActive();
+        var bound = Rlgl.GetActiveFramebuffer();
+        var (width, height) = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
         // Every format lives in four 8-bit channels here: masks and splat maps need no more.
         var created = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(created.Texture, TextureFilter.Bilinear);
@@ -110,6 +122,14 @@ public sealed unsafe class GpuResources(Log log) : IDisposable
         Raylib.BeginTextureMode(created);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
+        // Ending texture mode binds the screen with its viewport; a target that was bound is bound again.
+        if (bound != 0)
+        {
+            Rlgl.EnableFramebuffer(bound);
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         targets[target] = created;
         return created;
     }

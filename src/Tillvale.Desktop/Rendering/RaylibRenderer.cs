@@ -109,7 +109,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         InterfacePainter.Prepare(engine, Profile);
         Profile?.Mark("interface");
 
-        var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        // While the loading screen covers the window and the next scene builds behind it, the scene it
+        // replaces is not drawn: nothing of it shows, and the load's frames go by sooner.
+        var covered = engine.Scenes.LoadingScreenShown && engine.Scenes.Loading is not null;
+        var cameras = graphics.Cameras.Where(c => c.IsActiveAndEnabled && !covered).OrderBy(c => c.Depth).ToList();
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var onScreen = cameras.Where(c => c.TargetTexture is null).ToList();
         if (engine.Time.TimeScale == 0f && onScreen.Count > 0) DrawStill(engine, cameras, onScreen, screen);
@@ -124,9 +127,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         PrepareLoading(engine);
         InterfacePainter.Lay();
         Profile?.Mark("laid");
-        if (engine.Scenes.ActiveName != drawnScene)
+        if (engine.Scenes.ActiveName != drawnScene && !engine.Scenes.LoadingScreenShown)
         {
-            // The start and scene changes are timed from this line.
+            // The start and scene changes are timed to this line: the first frame that shows the scene, not the loading screen over it.
             drawnScene = engine.Scenes.ActiveName;
             engine.Log.Info($"First frame of '{drawnScene}' drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after launch.");
         }

@@ -135,7 +135,9 @@ public sealed class SceneController : Component
 
     private void ShowLoadingScreen(bool show)
     {
-        if (Live(LoadingManager.Instance) && LoadingManager.Instance.loadingScreen is { } screen) screen.SetActive(show);
-        else if (show) Engine.Log.Warning("SceneController: no loading screen to show.");
+        var screen = Live(LoadingManager.Instance) ? LoadingManager.Instance.loadingScreen : null;
+        screen?.SetActive(show);
+        Engine.Scenes.LoadingScreenShown = show && screen is not null;
+        if (show && screen is null) Engine.Log.Warning("SceneController: no loading screen to show.");
     }
 }

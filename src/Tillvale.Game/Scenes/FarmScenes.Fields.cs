@@ -89,6 +89,8 @@ public static partial class FarmScenes
             field.Width = width;
             field.Height = height;
             field.groundHeight = p => terrain.Height(p.X, p.Z);
+            // Copied on a worker behind the loading screen, and placed in the last chunk.
+            field.CopyPlotsAhead();
             result.Add(field);
         }
         return result.ToArray();

@@ -99,6 +99,8 @@ public static partial class FarmScenes
         Ground(engine, layout, terrain);
         yield return 0.8f;
 
+        // The fields' plots, copied on workers since the last chunk: the farm's first frame then only restores their stages.
+        foreach (var field in fieldWork.Fields) field.CopyPlots();
         var manager = engine.Create("Farm Manager").AddComponent<FarmManager>();
         manager.farmProfile = farm;
         manager.farmId = farm.farmId;

@@ -20,6 +20,12 @@ public sealed class MeshCollider : Collider
     private bool convex;
     private int builtVersion;
 
+    /// <summary>Triangles built on a worker ahead of joining the world, with the mesh version and placement they are for.</summary>
+    private (int Version, Matrix4x4 Placement, Task<Triangles> Built)? ahead;
+
+    /// <summary>A mesh's triangles in its body's frame: the world's mesh of them, and the source triangle of each kept one.</summary>
+    private sealed record Triangles(TriangleMesh? Mesh, int[] Kept, int Dropped);
+
     public Mesh? Mesh
     {
         get => mesh;
@@ -56,15 +62,11 @@ public sealed class MeshCollider : Collider
     {
         if (mesh is null) return;
         builtVersion = mesh.Version;
-        var positions = mesh.Positions;
-        var vertices = new JVector[positions.Length];
-        for (var i = 0; i < positions.Length; i++) vertices[i] = Vector3.Transform(positions[i], placement);
-
-        if (convex && vertices.Length >= 4)
+        if (convex && mesh.Positions.Length >= 4)
         {
             try
             {
-                shapes.Add(new PlacedShape(new PointCloudShape(vertices), JVector.Zero, JMatrix.Identity, this));
+                shapes.Add(new PlacedShape(new PointCloudShape(Place(mesh.Positions, placement)), JVector.Zero, JMatrix.Identity, this));
                 return;
             }
             catch (InvalidOperationException)
@@ -73,12 +75,57 @@ public sealed class MeshCollider : Collider
                 Engine.Log.Warning($"{this}: the mesh '{mesh.Name}' is flat, so it collides as triangles instead of a convex hull.");
             }
         }
-        AddTriangles(vertices, shapes);
+        var made = TakeAhead(placement) ?? MakeTriangles(mesh.Positions, mesh.Triangles, placement);
+        if (made.Dropped > 0)
+            Engine.Log.Warning($"{this}: {made.Dropped} degenerate or out-of-range triangles of mesh '{mesh.Name}' do not collide.");
+        if (made.Mesh is null) return;
+        shapes.EnsureCapacity(shapes.Count + made.Kept.Length);
+        for (var i = 0; i < made.Kept.Length; i++) shapes.Add(new MeshTriangleShape(made.Mesh, i, this, made.Kept[i]));
     }
 
-    private void AddTriangles(JVector[] vertices, List<RigidBodyShape> shapes)
+    /// <summary>
+    /// Starts building the triangles on a worker for the placement the collider is going to join the
+    /// world with, while its scene is still being built behind a loading screen; it then joins without
+    /// building them. If the mesh or the placement changes meanwhile, they are built as it joins.
+    /// </summary>
+    internal void BuildAhead(in Matrix4x4 placement)
     {
-        var triangles = mesh!.Triangles;
+        if (mesh is null || convex || Entry is not null) return;
+        if (ahead is { } pending && pending.Version == mesh.Version && pending.Placement == placement) return;
+        var (positions, triangles, at) = (mesh.Positions, mesh.Triangles, placement);
+        ahead = (mesh.Version, placement, Task.Run(() => MakeTriangles(positions, triangles, at)));
+    }
+
+    internal override void ResetRuntimeState() => ahead = null;
+
+    /// <summary>The triangles built ahead (waiting for the worker if it is not done), if they still fit the mesh and the placement.</summary>
+    private Triangles? TakeAhead(in Matrix4x4 placement)
+    {
+        if (ahead is not { } pending) return null;
+        ahead = null;
+        if (pending.Version != mesh!.Version || pending.Placement != placement) return null;
+        try
+        {
+            return pending.Built.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            // Built from arrays that changed under the worker: built again here from the mesh as it is.
+            return null;
+        }
+    }
+
+    private static JVector[] Place(Vector3[] positions, in Matrix4x4 placement)
+    {
+        var vertices = new JVector[positions.Length];
+        for (var i = 0; i < positions.Length; i++) vertices[i] = Vector3.Transform(positions[i], placement);
+        return vertices;
+    }
+
+    /// <summary>The mesh's triangles placed in the body's frame, without those the world cannot use. Reads only what it is given.</summary>
+    private static Triangles MakeTriangles(Vector3[] positions, int[] triangles, Matrix4x4 placement)
+    {
+        var vertices = Place(positions, placement);
         var kept = new List<int>(triangles.Length / 3);
         var indices = new List<int>(triangles.Length);
         for (var t = 0; t + 2 < triangles.Length; t += 3)
@@ -92,11 +139,9 @@ public sealed class MeshCollider : Collider
             indices.Add(b);
             indices.Add(c);
         }
-        if (kept.Count < triangles.Length / 3)
-            Engine.Log.Warning($"{this}: {triangles.Length / 3 - kept.Count} degenerate or out-of-range triangles of mesh '{mesh.Name}' do not collide.");
-        if (kept.Count == 0) return;
-        var triangleMesh = new TriangleMesh(vertices, indices.ToArray(), ignoreDegenerated: false);
-        for (var i = 0; i < kept.Count; i++) shapes.Add(new MeshTriangleShape(triangleMesh, i, this, kept[i]));
+        var dropped = triangles.Length / 3 - kept.Count;
+        if (kept.Count == 0) return new Triangles(null, [], dropped);
+        return new Triangles(new TriangleMesh(vertices, indices.ToArray(), ignoreDegenerated: false), kept.ToArray(), dropped);
     }
 
     internal override (Vector2 Uv, int Triangle) SurfaceAt(IColliderShape shape, Ray ray, Vector3 point, Vector3 normal)

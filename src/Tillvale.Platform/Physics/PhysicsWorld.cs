@@ -322,6 +322,31 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         entry.Body.Orientation = rotation;
     }
 
+    /// <summary>
+    /// Starts building, on workers, the triangles of the static mesh colliders of a scene that is still
+    /// being built in the background, for the placement each will join the world with when the scene
+    /// becomes active; that frame then only adds them to the world.
+    /// </summary>
+    internal static void BuildAhead(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var collider in root.GetComponentsInChildren<MeshCollider>())
+                if (collider.Enabled && !UnderRigidBody(collider))
+                {
+                    // A static collider's body stands where its object does: see PoseFromTransform.
+                    var transform = collider.Transform;
+                    Matrix4x4.Invert(Placement.Frame(transform.Position, transform.Rotation), out var toBody);
+                    collider.BuildAhead(collider.GeometryToWorld * toBody);
+                }
+    }
+
+    private static bool UnderRigidBody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() is not null) return true;
+        return false;
+    }
+
     /// <summary>The matrix from the collider's geometry space into its body's frame, as the transforms stand.</summary>
     private static Matrix4x4 PlacementOf(Collider collider)
     {

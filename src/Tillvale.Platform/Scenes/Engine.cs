@@ -109,6 +109,14 @@ public sealed class Engine : IDisposable
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Copy(template, position, rotation, parent, out _);
 
+    /// <summary>
+    /// Copies a template for <paramref name="scene"/> without placing it: no parent, not a root, and no
+    /// creation calls until it is given a parent (<see cref="Transform.SetParent"/>). It touches nothing
+    /// the engine shares, so a worker may make copies for a scene that is still being built while the
+    /// main thread draws the loading screen, as long as nothing changes the template meanwhile.
+    /// </summary>
+    public SceneObject CopyUnplaced(SceneObject template, Scene scene) => ObjectCopier.Copy(this, template, scene, out _);
+
     /// <summary>Copies the template component's object and returns the copy's matching component.</summary>
     public T Copy<T>(T template, Transform? parent = null) where T : Component
     {

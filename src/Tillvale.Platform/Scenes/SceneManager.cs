@@ -1,3 +1,5 @@
+using Tillvale.Platform.Physics;
+
 namespace Tillvale.Platform.Scenes;
 
 /// <summary>
@@ -64,6 +66,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene becomes active and its objects got their creation calls.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
+    /// <summary>
+    /// True while a loading screen covers the window. A scene counts as seen from the first frame drawn
+    /// without it: a background load activates its scene under the loading screen, which goes a frame later.
+    /// </summary>
+    public bool LoadingScreenShown { get; set; }
+
     /// <summary>The scene the oldest background load is building, until it activates; null when none is.</summary>
     public Scene? Loading => background.TryPeek(out var load) ? load.Scene : null;
 
@@ -110,6 +118,7 @@ public sealed class SceneManager
             if (RunChunk(load, out var fraction))
             {
                 load.Progress = SceneLoad.ReadyProgress * Math.Clamp(fraction, 0f, 1f);
+                PhysicsWorld.BuildAhead(load.Scene);
                 return;
             }
             load.Built = true;

@@ -51,10 +51,8 @@ public sealed class ProgramWarmUpTests
             }), "the farm did not open");
             GameWindow.Frames(host, () => false, 5);
 
-            // Only the fields' soil may still compile there: its plots take their materials when their
-            // saved state is read, on the farm's first frame, so no loading frame can see them.
-            var onFarm = compiled.Where(c => c.Scene == SceneNames.Map01 && !c.Program.StartsWith("Tillvale/SplatGround", StringComparison.Ordinal))
-                .Select(c => c.Program).ToList();
+            // Nothing compiles there, the fields' soil included: the plots are in place before the last loading frame.
+            var onFarm = compiled.Where(c => c.Scene == SceneNames.Map01).Select(c => c.Program).ToList();
             Assert.True(onFarm.Count == 0, $"compiled in the farm's first frames: {string.Join(", ", onFarm)}");
             Assert.Contains(compiled, c => c.Loading && c.Program.StartsWith("Tillvale/Machine", StringComparison.Ordinal));
             // The frames that compiled showed the loading screen, and only it.

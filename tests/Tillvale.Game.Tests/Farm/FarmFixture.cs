@@ -24,6 +24,14 @@ internal static class FarmFixture
     /// </summary>
     public static HeadlessHost Open(int farm = 0, string? dataFolder = null, Action<Engine>? beforeStart = null)
     {
+        var host = AtMap(dataFolder, beforeStart);
+        Travel(host, farm);
+        return host;
+    }
+
+    /// <summary>Continue from the main menu, as <see cref="Open"/> does, up to the farm map.</summary>
+    public static HeadlessHost AtMap(string? dataFolder = null, Action<Engine>? beforeStart = null)
+    {
         var host = GameHost.AtMainMenu(dataFolder, e =>
         {
             e.Prefs.SetInt("Game played", 1);
@@ -32,7 +40,6 @@ internal static class FarmFixture
         });
         host.Click(host.Find<Button>("Main Menu/Menu/Continue"));
         host.WaitForScene(SceneNames.MapSelection);
-        Travel(host, farm);
         return host;
     }
 

@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tillvale.Game.Art;
+using Tillvale.Game.Fields;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
+using static Tillvale.Game.Fields.FarmCrop.CropStages;
 
 namespace Tillvale.Game.Tests.Farm;
 
@@ -31,6 +34,48 @@ public sealed class FarmLoadTests
 
         using (var host = FarmFixture.Open(farm))
             Assert.Equal(Lines(before), Lines(Snapshot(host)));
+    }
+
+    /// <summary>
+    /// A returning player's first field (ripe wheat, ploughed ground, sown corn in its first column):
+    /// from Travel on the loading screen covers every frame until the farm is active and has run its
+    /// first frame, and the first frame it shows has each plot at its stored stage and plant, its own
+    /// first frame run, on the field's grid.
+    /// </summary>
+    [Fact]
+    public void TheFirstFrameThatShowsAFarmShowsItsStoredFields()
+    {
+        (FarmCrop.CropStages Stage, string Plant)[] stored = [(ripe_dry, FarmCrop.Wheat), (plowed, FarmCrop.NoPlant), (seeded, FarmCrop.Corn)];
+        using var host = FarmFixture.AtMap(beforeStart: e => e.Prefs.SetString("Farm01Field1", string.Join('/', stored.Select(p => $"{(int)p.Stage}|{p.Plant}"))));
+        var scenes = host.Engine.Scenes;
+        host.Click(host.Find<Platform.Interface.Button>(string.Format(FarmFixture.MapTravel, FarmFixture.FarmNames[0])));
+        var covered = 0;
+        var activeUnderTheScreen = false;
+        while (scenes.LoadingScreenShown)
+        {
+            Assert.True(++covered < 300, "the loading screen never went");
+            host.Step();
+            activeUnderTheScreen |= scenes.ActiveName == SceneNames.Map01 && scenes.LoadingScreenShown;
+        }
+        Assert.Equal(SceneNames.Map01, scenes.ActiveName);
+        Assert.True(activeUnderTheScreen, "the farm's activation frame was not covered");
+
+        var field = FarmFixture.Manager.farmFields[0];
+        Assert.Equal(field.Width * field.Height, field.Transform.ChildCount);
+        for (var i = 0; i < stored.Length; i++)
+        {
+            var plot = field.blocks![0, i];
+            var (crop, ground) = (FarmCrop.cropStages2D[(int)stored[i].Stage, 0], FarmCrop.cropStages2D[(int)stored[i].Stage, 1]);
+            Assert.Equal(stored[i], (plot.currentCropStage, plot.plantType));
+            Assert.Same(plot.grondVariationMaterial[ground], plot.ground!.SharedMaterial);
+            Assert.Equal(crop > 0, plot.crops[0].Enabled);
+            Assert.False(plot.Enabled, $"plot {i} has not run its first frame");
+            Assert.True(plot.SceneObject.ActiveInHierarchy);
+            Assert.Same(field.Transform, plot.Transform.Parent);
+        }
+        var (first, next) = (field.blocks![0, 0].Transform.LocalPosition, field.blocks[1, 0].Transform.LocalPosition);
+        Assert.Equal(CropModels.PlotSize, next.X - first.X, 3);
+        Assert.All(field.blocks.Cast<FarmCrop>().Skip(stored.Length), p => Assert.Equal((normal, FarmCrop.NoPlant), (p.currentCropStage, p.plantType)));
     }
 
     [Fact]
