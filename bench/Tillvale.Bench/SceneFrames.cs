@@ -97,6 +97,8 @@ public static partial class SceneFrames
         GameScenes.Register(e);
         ArtDemo.Register(e);
         FarmStandIn.Register(e);
+        DriveTestScene.Register(e);
+        MachineShowroom.Register(e);
     });
 
     /// <summary>Our renderer drawing the host's frames into the window, as the game's window does, at a quality level.</summary>

@@ -268,7 +268,7 @@ public sealed unsafe class GpuResources(Log log) : IDisposable
         return m;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public sealed class GpuMesh
     {

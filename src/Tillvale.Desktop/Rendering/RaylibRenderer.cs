@@ -23,7 +23,7 @@ namespace Tillvale.Desktop.Rendering;
 /// draws, outlines, and the blended objects back to front; then the steps after rendering, the
 /// copies the game asked for, and the interface.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     /// <summary>rlgl's face names for culling: GL's front (counter-clockwise) and back.</summary>
     internal const int GlCullFront = 0;
@@ -141,6 +141,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var p in programs.Values) p.Dispose();
         sky?.Dispose();
         outline?.Dispose();
+        DisposeMerged();
         resources.Dispose();
     }
 
@@ -306,9 +307,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetCullFace(GlCullFront);
         eye = view.Position;
         foreach (var program in programs.Values) environment.Upload(program, view.Position);
+        foreach (var program in MergedPrograms) environment.Upload(program, view.Position);
 
         Profile?.Mark("clear");
-        Collect(camera, view, tanHalf, aspect);
+        Collect(camera, view, tanHalf, aspect, merge: replacement is null);
         Profile?.Mark("collect");
         // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
         // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
@@ -334,10 +336,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         eye = null;
     }
 
-    private void Collect(PCamera camera, Transform view, float tanHalf, float aspect, IEnumerable<MeshRenderer>? renderers = null)
+    /// <summary>
+    /// Gathers what the camera sees into batches; with <paramref name="merge"/> (not for a mask camera)
+    /// the surfaces of models drawn merged go into their model's batch.
+    /// </summary>
+    private void Collect(PCamera camera, Transform view, float tanHalf, float aspect, bool merge, IEnumerable<MeshRenderer>? renderers = null)
     {
         foreach (var batch in batchOrder) batch.Transforms.Clear();
         foreach (var batch in blended) batch.Transforms.Clear();
+        ClearMerged();
+        merge &= !camera.OutlinedOnly;
         batchOrder.Clear();
         blended.Clear();
         outlined.Clear();
@@ -353,31 +361,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var centre = Vector3.Transform(gpu.Centre, worldMatrix);
             var scale = renderer.Transform.LossyScale;
             var radius = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(centre, radius)) continue;
-            foreach (var material in renderer.DrawMaterials)
+            var seen = frustum.Sees(centre, radius);
+            if (!seen)
             {
-                var transparent = material.Shader.Transparent;
-                var cache = transparent ? blendedBatches : batches;
-                if (!cache.TryGetValue((mesh, material), out var batch))
-                {
-                    batch = new Batch(mesh, material);
-                    cache[(mesh, material)] = batch;
-                }
-                if (batch.Transforms.Count == 0)
-                {
-                    batch.Occluder = occluder;
-                    (transparent ? blended : batchOrder).Add(batch);
-                    batch.Distance = 0f;
-                    batch.Reach = float.MaxValue;
-                    batch.Far = 0f;
-                }
-                batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
-                var reach = Vector3.Distance(centre, view.Position) + radius;
-                batch.Distance = MathF.Max(batch.Distance, Vector3.DistanceSquared(centre, view.Position));
-                batch.Reach = MathF.Min(batch.Reach, reach);
-                batch.Far = MathF.Max(batch.Far, reach);
+                // A merged model keeps the parts it does not see, so its merged mesh stays as the view moves.
+                if (merge)
+                    foreach (var material in renderer.DrawMaterials)
+                        if (material.Shader == PShader.Machine) AddMerged(renderer, mesh, material, worldMatrix, seen: false, 0f, 0f);
+                continue;
             }
+            var reach = Vector3.Distance(centre, view.Position) + radius;
+            var distance = Vector3.DistanceSquared(centre, view.Position);
+            foreach (var material in renderer.DrawMaterials)
+                if (!merge || !AddMerged(renderer, mesh, material, worldMatrix, seen: true, reach, distance))
+                    AddToBatch(mesh, material, worldMatrix, occluder, distance, reach);
         }
+        if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -387,6 +386,30 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (camera.OutlinedOnly) return;
         Trim(batches, batchOrder.Count);
         Trim(blendedBatches, blended.Count);
+    }
+
+    /// <summary>Adds one object's draw of <paramref name="mesh"/> with <paramref name="material"/> to their batch.</summary>
+    private void AddToBatch(PMesh mesh, PMaterial material, in Matrix4x4 worldMatrix, bool occluder, float distance, float reach)
+    {
+        var transparent = material.Shader.Transparent;
+        var cache = transparent ? blendedBatches : batches;
+        if (!cache.TryGetValue((mesh, material), out var batch))
+        {
+            batch = new Batch(mesh, material);
+            cache[(mesh, material)] = batch;
+        }
+        if (batch.Transforms.Count == 0)
+        {
+            batch.Occluder = occluder;
+            (transparent ? blended : batchOrder).Add(batch);
+            batch.Distance = 0f;
+            batch.Reach = float.MaxValue;
+            batch.Far = 0f;
+        }
+        batch.Transforms.Add(Matrix4x4.Transpose(worldMatrix));
+        batch.Distance = MathF.Max(batch.Distance, distance);
+        batch.Reach = MathF.Min(batch.Reach, reach);
+        batch.Far = MathF.Max(batch.Far, reach);
     }
 
     /// <summary>The renderers under the enabled outlines that a camera's outline step draws as a mask.</summary>
@@ -407,9 +430,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Draws a batch's members in one instanced draw; returns the vertices drawn.</summary>
     private int DrawBatch(Batch batch, PShader? replacement)
     {
-        if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return 0;
         // Fog starts at fogParams.x and is scaled by fogParams.z: a batch wholly nearer, or fog switched off, gets none.
         var fogless = replacement is null && (environment.Fog.Z <= 0f || batch.Far <= environment.Fog.X);
+        if (batch.Parts is not null) return DrawMerged(batch, fogless, Matrix4x4.Identity);
+        if (!resources.TryGetMesh(batch.Mesh, out var gpu)) return 0;
         var program = Program(replacement ?? batch.Material.Shader, fogless);
         if (replacement is null) program.Apply(batch.Material, resources);
         else
@@ -613,7 +637,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (camera is null) return;
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var tanHalf = MathF.Tan(camera.FieldOfView * Rotations.DegToRad / 2f);
-        Collect(camera, camera.Transform, tanHalf, screen.Y > 0 ? screen.X / screen.Y : 1f, renderers);
+        Collect(camera, camera.Transform, tanHalf, screen.Y > 0 ? screen.X / screen.Y : 1f, merge: true, renderers);
         var fog = QualitySettings.Of(engine).Current.Fog ? (atmosphere ?? DefaultAtmosphere) : null;
         var squeezed = new Matrix4x4();
         Rlgl.EnableDepthTest();
@@ -621,14 +645,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var batch in batchOrder.Concat(blended))
         {
             var fogless = fog is null || fog.FogMaximum <= 0f || batch.Far <= fog.FogStart;
+            if (batch.Parts is not null) continue;
             if (programs.ContainsKey(ProgramKey(batch.Material.Shader, fogless)) || !resources.TryGetMesh(batch.Mesh, out var gpu)) continue;
             var program = Program(batch.Material.Shader, fogless);
             program.Apply(batch.Material, resources);
             Raylib.DrawMeshInstanced(gpu.Mesh, program.Carrier, &squeezed, 1);
         }
+        // A merged model may be drawn part by part now and merged later, near or far: both its programs are readied.
+        foreach (var batch in mergedBatches.Values)
+            if (batch.Parts!.Count > 0)
+                foreach (var variant in (ReadOnlySpan<bool>)[false, true])
+                    if (mergedPrograms[variant ? 1 : 0] is null) DrawMerged(batch, variant, squeezed);
         Rlgl.SetCullFace(GlCullBack);
         Rlgl.DisableDepthTest();
         foreach (var batch in batchOrder.Concat(blended)) batch.Transforms.Clear();
+        ClearMerged();
         batchOrder.Clear();
         blended.Clear();
     }
@@ -706,6 +737,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public PMesh Mesh { get; } = mesh;
         public PMaterial Material { get; } = material;
         public List<Matrix4x4> Transforms { get; } = new();
+
+        /// <summary>For a model drawn merged: its parts of the frame, drawn by <see cref="DrawMerged"/>.</summary>
+        public MergedParts? Parts { get; init; }
 
         /// <summary>Drawn in black by a mask camera: it hides the outlined objects without adding to the mask.</summary>
         public bool Occluder { get; set; }

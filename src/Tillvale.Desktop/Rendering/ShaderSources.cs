@@ -19,13 +19,33 @@ internal static class ShaderSources
         return source[..firstLine] + "#define NO_FOG\n" + source[firstLine..];
     }
 
+    /// <summary>The most parts one merged draw carries: the size of its tables of placements and material values.</summary>
+    public const int MergedParts = 48;
+
+    /// <summary>
+    /// A mesh program for merged models (see <see cref="MergedParts"/>): placements and, in the
+    /// machine program, material values come per part from tables instead of per instance.
+    /// </summary>
+    public static string Merged(string source)
+    {
+        var firstLine = source.IndexOf('\n') + 1;
+        return source[..firstLine] + $"#define MERGED {MergedParts}\n" + source[firstLine..];
+    }
+
     private const string MeshVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef MERGED
+        // A merged model: each vertex carries its part's number, and each part's placement is four rows of a table.
+        in vec2 vertexTexCoord2;
+        uniform vec4 partTransform[MERGED * 4];
+        int part;
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -35,6 +55,10 @@ internal static class ShaderSources
         """ + SkyFunctions + """
         void transform()
         {
+        #ifdef MERGED
+            part = int(vertexTexCoord2.x);
+            mat4 instanceTransform = mat4(partTransform[part * 4], partTransform[part * 4 + 1], partTransform[part * 4 + 2], partTransform[part * 4 + 3]);
+        #endif
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -62,11 +86,22 @@ internal static class ShaderSources
     /// kind goes to the fragments flat: one value for the triangle setup to carry instead of twenty-two.
     /// </summary>
     public static readonly string MachineVertex = MeshVertexHead + """
+
+        #ifdef MERGED
+        // Merged, the kind and the part go as one number, kind + 8 * part: still one value for the triangle setup.
+        flat out int surface;
+        #else
         flat out int kind;
+        #endif
         void main()
         {
             transform();
-            kind = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
+            int k = clamp(int(floor((1.0 - vertexColor.a) * 5.0 + 0.5)), 0, 5);
+        #ifdef MERGED
+            surface = k + 8 * part;
+        #else
+            kind = k;
+        #endif
         }
         """;
 
@@ -296,12 +331,25 @@ internal static class ShaderSources
     public static readonly string Machine = MeshFragmentHead + Environment + KindTables + """
         uniform sampler2D _MainTex;
         uniform sampler2D _BlendTex;
+        #ifdef MERGED
+        // Each part's colour, tint, and tint weight, wear and wash.
+        uniform vec4 partColour[MERGED];
+        uniform vec4 partTint[MERGED];
+        uniform vec4 partAge[MERGED];
+        flat in int surface;
+        #define _Colour partColour[part]
+        #define _BlendColour partTint[part]
+        #define _BlendWeight partAge[part].x
+        #define _Wear partAge[part].y
+        #define _TintWash partAge[part].z
+        #else
         uniform vec4 _Colour;
         uniform vec4 _BlendColour;
         uniform float _BlendWeight;
         uniform float _Wear;
         uniform float _TintWash;
         flat in int kind;
+        #endif
 
         float luma(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
 
@@ -315,6 +363,10 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef MERGED
+            int kind = surface & 7;
+            int part = surface >> 3;
+        #endif
             int k = kind;
             vec4 kindFade = KIND(FADE);
             vec4 kindMarks = KIND(MARKS);

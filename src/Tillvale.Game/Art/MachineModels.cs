@@ -306,6 +306,8 @@ public static partial class MachineModels
             if (objects.TryGetValue(name, out var wheel))
                 wheels.Add(new MachineWheel(wheel, (front ? look.FrontWheel : look.RearWheel) * look.Scale, front, left));
         root.AddComponent<MachineWear>().Watch(pivot, chassisMaterial).WatchAll(objects.Values.Zip(materials.Skip(1)));
+        // Its parts draw together: a few draws a machine instead of one a part.
+        root.AddComponent<MergedDraw>();
         return new MachineModel(model, look, root, pivot, objects, wheels, materials, good, wornLook) { PickBounds = picks };
     }
 

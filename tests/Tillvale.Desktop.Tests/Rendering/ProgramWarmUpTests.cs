@@ -1,8 +1,5 @@
-using System.Numerics;
 using Raylib_cs;
-using Tillvale.Desktop.Interface;
 using Tillvale.Desktop.Rendering;
-using Tillvale.Desktop.Tests.Input;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Scenes;
 using Tillvale.Platform.Interface;
@@ -23,8 +20,6 @@ public sealed class ProgramWarmUpTests
     /// </summary>
     public const string Collection = "The game and the window library in this process, alone";
 
-    private const int Width = 1280;
-    private const int Height = 720;
     private const string Compiled = "Compiled the program of ";
 
     [Fact]
@@ -33,8 +28,6 @@ public sealed class ProgramWarmUpTests
         using var host = new HeadlessHost(GameScenes.Register);
         host.Engine.Prefs.SetInt("PRIV_v1", 1);
         host.Engine.Prefs.SetInt("TEMS_v1", 1);
-        host.Input.ScreenSize = new Vector2(Width, Height);
-        host.FrameTime = 1f / 60f;
         var compiled = new List<(string Scene, bool Loading, string Program)>();
         host.Engine.Log.Written += line =>
         {
@@ -42,28 +35,21 @@ public sealed class ProgramWarmUpTests
                 compiled.Add((host.Engine.Scenes.ActiveName, host.Engine.Scenes.Loading is not null, line.Text[Compiled.Length..]));
         };
 
-        using var screen = VirtualScreen.Start();
-        screen.ShowThisProcessHere();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "warm-up");
-        var renderer = new RaylibRenderer(host.Engine.Log);
-        host.Engine.Renderer = renderer;
-        InterfacePainter.TextureSource = t => t is Platform.Rendering.RenderTexture target ? renderer.Resources.TextureOf(target) : null;
-        try
+        GameWindow.Run(host, "warm-up", _ =>
         {
             host.Engine.Scenes.Load(0);
-            Assert.True(Frames(host, () => host.Engine.Scenes.ActiveName == SceneNames.MainMenu), "the main menu did not open");
-            Frames(host, () => false, 3);
+            Assert.True(GameWindow.Frames(host, () => host.Engine.Scenes.ActiveName == SceneNames.MainMenu), "the main menu did not open");
+            GameWindow.Frames(host, () => false, 3);
 
             // The farm as the map's travel button asks for it: behind the loading screen.
             SceneController.instance!.LoadFarm(SceneNames.Map01);
             var loadingScreens = new List<Raylib_cs.Color>();
-            Assert.True(Frames(host, () =>
+            Assert.True(GameWindow.Frames(host, () =>
             {
                 if (host.Engine.Scenes.Loading is not null) loadingScreens.Add(Corner());
                 return host.Engine.Scenes.ActiveName == SceneNames.Map01;
             }), "the farm did not open");
-            Frames(host, () => false, 5);
+            GameWindow.Frames(host, () => false, 5);
 
             // Nothing compiles there, the fields' soil included: the plots are in place before the last loading frame.
             var onFarm = compiled.Where(c => c.Scene == SceneNames.Map01).Select(c => c.Program).ToList();
@@ -73,29 +59,7 @@ public sealed class ProgramWarmUpTests
             var night = RaylibRenderer.ToRaylib(Theme.Night);
             Assert.NotEmpty(loadingScreens);
             Assert.All(loadingScreens, c => Assert.Equal((night.R, night.G, night.B), (c.R, c.G, c.B)));
-        }
-        finally
-        {
-            host.Engine.Renderer = null;
-            InterfacePainter.TextureSource = null;
-            InterfacePainter.Unload();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-        }
-    }
-
-    /// <summary>Draws frames until <paramref name="done"/> holds after one (at most <paramref name="limit"/>); says whether it did.</summary>
-    private static bool Frames(HeadlessHost host, Func<bool> done, int limit = 600)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            Raylib.BeginDrawing();
-            host.Step();
-            var finished = done();
-            Raylib.EndDrawing();
-            if (finished) return true;
-        }
-        return false;
+        });
     }
 
     /// <summary>The top-left pixel of the frame being drawn, with the interface's last shapes in it.</summary>
