@@ -58,12 +58,14 @@ public sealed unsafe class GpuResources(Log log) : IDisposable
     /// <summary>The GPU mesh for a mesh, uploaded again when its version changed; false for a mesh that cannot be drawn.</summary>
     public bool TryGetMesh(PMesh mesh, out GpuMesh gpu)
     {
-        gpu = meshes.GetValue(mesh, m =>
+        // Looked up for every drawn object every frame: no delegate made per call.
+        if (meshes.TryGetValue(mesh, out var known)) gpu = known;
+        else
         {
-            var created = new GpuMesh();
-            meshList.Add((new WeakReference<PMesh>(m), created));
-            return created;
-        });
+            gpu = new GpuMesh();
+            meshes.Add(mesh, gpu);
+            meshList.Add((new WeakReference<PMesh>(mesh), gpu));
+        }
         // A version already tried stays as it went: uploaded, or refused until the mesh changes.
         if (gpu.Version == mesh.Version) return gpu.Uploaded;
         gpu.Unload();

@@ -362,19 +362,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var scale = renderer.Transform.LossyScale;
             var radius = gpu.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             var seen = frustum.Sees(centre, radius);
+            // Index loops: this runs for every object every frame and should not allocate.
+            var materials = renderer.DrawMaterials;
             if (!seen)
             {
                 // A merged model keeps the parts it does not see, so its merged mesh stays as the view moves.
                 if (merge)
-                    foreach (var material in renderer.DrawMaterials)
-                        if (material.Shader == PShader.Machine) AddMerged(renderer, mesh, material, worldMatrix, seen: false, 0f, 0f);
+                    for (var m = 0; m < materials.Count; m++)
+                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f, 0f);
                 continue;
             }
             var reach = Vector3.Distance(centre, view.Position) + radius;
             var distance = Vector3.DistanceSquared(centre, view.Position);
-            foreach (var material in renderer.DrawMaterials)
-                if (!merge || !AddMerged(renderer, mesh, material, worldMatrix, seen: true, reach, distance))
-                    AddToBatch(mesh, material, worldMatrix, occluder, distance, reach);
+            for (var m = 0; m < materials.Count; m++)
+                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach, distance))
+                    AddToBatch(mesh, materials[m], worldMatrix, occluder, distance, reach);
         }
         if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
