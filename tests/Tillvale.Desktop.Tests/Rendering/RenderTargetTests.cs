@@ -1,8 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tillvale.Desktop.Interface;
-using Tillvale.Desktop.Rendering;
-using Tillvale.Desktop.Tests.Input;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -23,14 +20,10 @@ namespace Tillvale.Desktop.Tests.Rendering;
 [Collection(ProgramWarmUpTests.Collection)]
 public sealed class RenderTargetTests
 {
-    private const int Width = 320;
-    private const int Height = 180;
-
     [Fact]
     public void ATargetFirstSeenByADrawLeavesTheDrawsAfterItInThePicture()
     {
         using var host = new HeadlessHost();
-        host.Input.ScreenSize = new Vector2(Width, Height);
         var camera = host.Engine.Create("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 4f, -10f);
         camera.Transform.Rotation = Rotations.FromEuler(20f, 0f, 0f);
@@ -39,36 +32,22 @@ public sealed class RenderTargetTests
         Quad(host.Engine, "Patch", new Vector3(-2f, 3f, -6f), 0.5f, patch);
         // Far, so it is drawn after: green ground filling the bottom of the picture.
         Quad(host.Engine, "Ground", Vector3.Zero, 100f, new Material(Shader.Standard, "ground") { Color = new PColor(0.1f, 0.8f, 0.1f) });
-        host.Step();
 
-        using var screen = VirtualScreen.Start();
-        screen.ShowThisProcessHere();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "targets");
-        var renderer = new RaylibRenderer(host.Engine.Log);
-        try
+        GameWindow.Run(host, "targets", _ => GameWindow.Frames(host, () =>
         {
-            Raylib.BeginDrawing();
-            renderer.Render(host.Engine);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
             try
             {
-                var ground = Raylib.GetImageColor(image, Width / 2, Height - 10);
+                var ground = Raylib.GetImageColor(image, GameWindow.Width / 2, GameWindow.Height - 10);
                 Assert.True(ground.G > ground.R + 60 && ground.G > ground.B + 60, $"no ground at the bottom of the frame, but {ground.R},{ground.G},{ground.B}");
             }
             finally
             {
                 Raylib.UnloadImage(image);
             }
-        }
-        finally
-        {
-            InterfacePainter.Unload();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-        }
+            return true;
+        }, limit: 1));
     }
 
     /// <summary>A flat square of side 2 × <paramref name="half"/> lying at <paramref name="at"/>, seen from above and below.</summary>
