@@ -11,8 +11,9 @@ namespace Tillvale.Desktop.Interface;
 
 /// <summary>
 /// Draws the frame's interface with raylib, over the 3D scene: rounded panels, pictures, text and
-/// clipping, in the order the interface listed them. The renderer calls <see cref="Paint"/> after it
-/// drew the scene and ran the immediate-mode pass, inside its drawing of the frame.
+/// clipping, in the order the interface listed them. Inside its drawing of the frame, the renderer
+/// calls <see cref="Prepare"/> after the immediate-mode pass and before the scene, and <see cref="Lay"/>
+/// after the scene; <see cref="Paint"/> does both at once.
 /// The interface is painted into a picture of its own, kept from frame to frame: only the parts a
 /// frame changed are painted again, and the picture is laid over the 3D scene where the interface
 /// covers it. It holds colour already weighted by coverage, so laying it over the scene gives what
