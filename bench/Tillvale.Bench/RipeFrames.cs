@@ -10,7 +10,7 @@ namespace Tillvale.Bench;
 /// farm window bench's view), measured the way `scenes` measures: the median frame, and with
 /// "--profile" each pass. "--shot FILE" saves the last frame; "--against FILE" says how far it is
 /// from an earlier shot (the frames run on a fixed clock, so one build draws the same picture);
-/// "--quality Q" measures graphics quality Q (0 Low, 1 Medium, 2 High) instead of the default.
+/// "--quality Q" measures graphics quality Q (0 or low, 1 or medium, 2 or high) instead of the default.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
 public static class RipeFrames
@@ -31,7 +31,7 @@ public static class RipeFrames
                 case "--profile": profile = true; break;
                 case "--shot": shot = args[++i]; break;
                 case "--against": against = args[++i]; break;
-                case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--quality": quality = SceneFrames.QualityOf(args[++i]); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}; usage: {Usage}");
             }
         var (window, _) = RipeFarmWindowBench.Open("ripe farm frames");

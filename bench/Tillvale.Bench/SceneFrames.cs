@@ -33,13 +33,22 @@ namespace Tillvale.Bench;
 /// in the window) has ended, as for a player who looks at the map for a few seconds.
 /// With "--shots DIR" it saves each scene's last measured frame there as a PNG, to compare pictures
 /// between builds (the frames run on a fixed clock, so the same build draws the same picture).
-/// Usage: scenes [--frames N] [--quality 0..2] [--profile] [--paused] [--returning] [--turn DEGREES] [--shots DIR] [--switch FROM TO [--rounds N] [--settled]] [scene names...]
+/// Usage: scenes [--frames N] [--quality 0..2|low|medium|high] [--profile] [--paused] [--returning] [--turn DEGREES] [--shots DIR] [--switch FROM TO [--rounds N] [--settled]] [scene names...]
 /// </summary>
 public static partial class SceneFrames
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int WarmupFrames = 30;
+
+    /// <summary>A graphics quality given by its index (0 Low, 1 Medium, 2 High) or its name.</summary>
+    public static int QualityOf(string text)
+    {
+        if (int.TryParse(text, CultureInfo.InvariantCulture, out var index) && index >= 0 && index < QualitySettings.Levels.Count) return index;
+        for (var i = 0; i < QualitySettings.Levels.Count; i++)
+            if (string.Equals(QualitySettings.Levels[i].Name, "quality-" + text, StringComparison.OrdinalIgnoreCase)) return i;
+        throw new ArgumentException($"--quality takes 0 to {QualitySettings.Levels.Count - 1} or low, medium, high; not '{text}'.");
+    }
 
     public static int Run(string[] args)
     {
@@ -58,7 +67,7 @@ public static partial class SceneFrames
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--quality": quality = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--quality": quality = QualityOf(args[++i]); break;
                 case "--profile": profile = true; break;
                 case "--paused": paused = true; break;
                 case "--returning": returning = true; break;
