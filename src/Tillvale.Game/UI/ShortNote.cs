@@ -15,8 +15,8 @@ public sealed class ShortNote : Component
 
     private static readonly Vector2 Size = new(620f, 52f);
 
-    /// <summary>Below the in-game bar and the stock panels.</summary>
-    private const float Top = 150f;
+    /// <summary>Below the tutorial's tips and level with the rank panel, clear of the panes at the bottom.</summary>
+    private const float Top = 232f;
 
     public Label? label;
     public SceneObject? note;
