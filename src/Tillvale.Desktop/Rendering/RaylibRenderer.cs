@@ -314,7 +314,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("collect");
         // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
         // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
+        // Opaque surfaces replace what is behind them whatever alpha their program gives (a machine mesh's
+        // vertex alpha names its surface's kind): the window library leaves blending on.
         batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
+        Rlgl.DisableColorBlend();
         var sinceFlush = 0;
         foreach (var batch in batchOrder)
         {
@@ -324,6 +327,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             GlFlush.Now();
             sinceFlush = 0;
         }
+        Rlgl.EnableColorBlend();
         Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
         Profile?.Mark("outlines");
