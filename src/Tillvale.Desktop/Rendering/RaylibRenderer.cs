@@ -373,16 +373,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // A merged model keeps the parts it does not see, so its merged mesh stays as the view moves.
                 if (merge)
                     for (var m = 0; m < materials.Count; m++)
-                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f, 0f);
+                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f);
                 continue;
             }
             var reach = Vector3.Distance(centre, view.Position) + radius;
             var distance = Vector3.DistanceSquared(centre, view.Position);
             for (var m = 0; m < materials.Count; m++)
-                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach, distance))
+                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach))
                     AddToBatch(mesh, materials[m], worldMatrix, occluder, distance, reach);
         }
-        if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
