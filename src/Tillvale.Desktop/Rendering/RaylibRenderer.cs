@@ -314,9 +314,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Profile?.Mark("collect");
         // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
         // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
-        // Opaque surfaces replace what is behind them whatever alpha their program gives (a machine mesh's
-        // vertex alpha names its surface's kind): the window library leaves blending on.
         batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
+        // Opaque surfaces replace what is behind them, whatever alpha their program gives (a machine mesh's
+        // vertex alpha names its surface's kind); the window library leaves blending on.
         Rlgl.DisableColorBlend();
         var sinceFlush = 0;
         foreach (var batch in batchOrder)
