@@ -315,6 +315,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
         // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
         batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
+        // Opaque surfaces replace what is behind them, whatever alpha their program gives (a machine mesh's
+        // vertex alpha names its surface's kind); the window library leaves blending on.
+        Rlgl.DisableColorBlend();
         var sinceFlush = 0;
         foreach (var batch in batchOrder)
         {
@@ -324,6 +327,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             GlFlush.Now();
             sinceFlush = 0;
         }
+        Rlgl.EnableColorBlend();
         Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
         Profile?.Mark("outlines");
@@ -369,16 +373,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // A merged model keeps the parts it does not see, so its merged mesh stays as the view moves.
                 if (merge)
                     for (var m = 0; m < materials.Count; m++)
-                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f, 0f);
+                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f);
                 continue;
             }
             var reach = Vector3.Distance(centre, view.Position) + radius;
             var distance = Vector3.DistanceSquared(centre, view.Position);
             for (var m = 0; m < materials.Count; m++)
-                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach, distance))
+                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach))
                     AddToBatch(mesh, materials[m], worldMatrix, occluder, distance, reach);
         }
-        if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
