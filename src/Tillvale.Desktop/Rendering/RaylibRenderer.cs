@@ -782,7 +782,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The sun, sky and fog of the frame, uploaded to every program.</summary>
-    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
+    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, float ShadeFill, Vector3 Fog)
     {
         public static Environment Of(Engine engine, Graphics graphics)
         {
@@ -791,7 +791,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var colour = light is null ? new Vector3(0.6f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             var a = Atmosphere.Current(engine) ?? DefaultAtmosphere;
             var fog = QualitySettings.Of(engine).Current.Fog ? a.FogMaximum : 0f;
-            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, new Vector3(a.FogStart, a.FogEnd, fog));
+            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, a.ShadeFill, new Vector3(a.FogStart, a.FogEnd, fog));
         }
 
         public void Upload(GpuProgram program, Vector3 cameraPosition)
@@ -802,6 +802,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             program.Set("skyHorizon", new Vector3(Horizon.R, Horizon.G, Horizon.B));
             program.Set("groundColor", new Vector3(Ground.R, Ground.G, Ground.B));
             program.Set("ambient", Ambient);
+            program.Set("shadeFill", ShadeFill);
             program.Set("cameraPosition", cameraPosition);
             program.Set("fogParams", Fog);
         }
