@@ -67,7 +67,7 @@ public sealed class MapInfo : Component
         SetText(ownerNameText, localization.Translate("map-owner") + OwnerName(farmProfile.owner));
         SetText(buildingConditionText, farmProfile.buildingCondition.ToString(culture) + "%");
         SetText(equipmentConditionText, farmProfile.equipmentCondition.ToString(culture) + "%");
-        SetText(valueText, "$" + farmProfile.value.ToString("n0", culture));
+        SetText(valueText, Money.Format(farmProfile.value));
         if (previewImage is not null) previewImage.Texture = FarmPictures.Get(farmProfile.spriteImg);
         UpdateOwnership();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class SaleConfirmation : Component
         {
             var farm = lot.farmProfile;
             question.Text = string.Format(CultureInfo.CurrentCulture, Engine.Localization.Translate("map-sell-question"),
-                farm.LocalizedName(Engine.Localization), "$" + farm.value.ToString("n0", CultureInfo.CurrentCulture));
+                farm.LocalizedName(Engine.Localization), Money.Format(farm.value));
         }
         window?.SetActive(true);
     }

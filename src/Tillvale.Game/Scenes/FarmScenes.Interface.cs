@@ -182,7 +182,7 @@ public static partial class FarmScenes
         {
             var button = Screens.Button(card.Transform, name, term, buy, Theme.Secondary);
             button.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(298f, 50f));
-            Widgets.Label(button.Transform, "Price", "$" + price, Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
+            Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
                 .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
             top += 56f;
         }
@@ -243,7 +243,7 @@ public static partial class FarmScenes
         fuel.RectTransform.Place(LeftMiddle, new Vector2(90f, 0f), new Vector2(110f, 30f), LeftMiddle);
         var buy = Screens.Button(gauge.Transform, "Buy Fuel", "farm-buy-fuel", () => { });
         buy.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceS, 0f), new Vector2(150f, 48f), RightMiddle);
-        Widgets.Label(buy.Transform, "Price", "$" + FuelPerPurchase, Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight).RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
+        Widgets.Label(buy.Transform, "Price", Money.Format(FuelPerPurchase), Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight).RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
 
         var leave = Screens.Button(group.Transform, "Leave", "farm-leave", () => { }, Theme.Secondary);
         // Under the menu buttons, which stay on while driving.

@@ -63,11 +63,9 @@ public static partial class MapScene
     {
         var bar = hud.Transform.Find("Bar")!.SceneObject.GetComponent<RectTransform>()!;
         bar.SizeDelta = bar.SizeDelta with { X = HeaderWidth };
-        bar.Transform.Find("Cash sign")!.SceneObject.SetActive(false);
         var cash = bar.Transform.Find("Cash")!.SceneObject.GetComponent<Label>()!;
         hud.GetComponent<GameProfileDisplay>()!.cash = null;
         var cashRect = cash.RectTransform;
-        cashRect.AnchoredPosition -= new Vector2(26f, 0f);
         cashRect.SizeDelta = cashRect.SizeDelta with { X = 200f };
         var rank = Widgets.Label(bar.Transform, "Rank", "", Theme.TextButton, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true);
         rank.RectTransform.Place(new Vector2(0f, 0.5f), cashRect.AnchoredPosition + new Vector2(206f, 0f), new Vector2(150f, Hud.IconButton), new Vector2(0f, 0.5f));
