@@ -102,7 +102,7 @@ public class MapTests : EnglishNumbers
         Assert.Equal((5000f, 1, 1f), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner"), host.Engine.Time.TimeScale));
 
         host.ClickButton(card + "/Sell/Sell Now");
-        host.ClickButton(ConfirmSale + "/Card/Sell");
+        host.ClickButton(ConfirmSale + "/Card/Confirm");
         Assert.Equal(6520f, Cash);
         Assert.Equal(6520f, host.Engine.Prefs.GetFloat("FarmerCash"));
         Assert.Equal(0, host.Engine.Prefs.GetInt(OakHollow + "owner", -1));
