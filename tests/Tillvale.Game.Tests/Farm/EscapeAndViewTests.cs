@@ -111,6 +111,29 @@ public class EscapeAndViewTests
         Assert.False(host.Shown(Paused));
     }
 
+    [Theory]
+    [InlineData("UIGroup/Menu Group/Daily Reward", "Daily Reward/Calendar")]
+    [InlineData("HUD/Bar/Settings", "HUD/Settings Menu/Settings")]
+    public void EscapeClosesTheCalendarAndTheSettingsWithoutPausing(string opener, string window)
+    {
+        using var host = FarmFixture.Open(beforeStart: e => e.Prefs.SetInt(TutorialManager.FirstTimeKey, 1));
+        host.Click(host.Find<Button>(opener));
+        Assert.True(host.Shown(window));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown(window));
+        Assert.False(host.Shown(Paused));
+    }
+
+    [Fact]
+    public void TheFarmersGuideClosesOnEscapeWithoutPausing()
+    {
+        using var host = FarmFixture.Open(beforeStart: e => e.Prefs.SetInt(TutorialManager.FirstTimeKey, 0));
+        Assert.True(host.Shown(OnboardingPath.Guide));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Shown(OnboardingPath.Guide));
+        Assert.False(host.Shown(Paused));
+    }
+
     [Fact]
     public void EscapeClosesTheTopmostWindowFirst()
     {
