@@ -95,6 +95,7 @@ public static partial class FarmScenes
         Places(engine, "Decor Places", layout.decor, terrain);
         RecoveryVolumes(engine, terrain);
         FarmsteadInterface.Build(engine, Array.IndexOf(GameContent.FarmAssets, farmAsset), ui.Control, player.Collision);
+        PaneKeys(ui);
         yield return 0.6f;
 
         var fieldWork = FieldWork(engine, farm, layout, terrain, tractor, harvester, ui.Control, player.Input);
