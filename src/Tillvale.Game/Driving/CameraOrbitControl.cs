@@ -16,6 +16,9 @@ public sealed class CameraOrbitControl : Component
     /// <summary>The placement stands this much higher than the orbit sphere.</summary>
     public const float PlacementLift = 1f;
 
+    /// <summary>Logged (as an error) when the camera has nothing to circle: once each time it is asked to.</summary>
+    public const string NoTargetLine = "Таргета нет. Ничего не делаем";
+
     public Transform? target;
     public float xSpeed = 120f;
     public float ySpeed = 120f;
@@ -29,6 +32,8 @@ public sealed class CameraOrbitControl : Component
     public float y;
     public Quaternion rotation = Quaternion.Identity;
     public Vector3 position;
+
+    private bool toldNoTarget;
 
     public static float ClampAngle(float angle, float min, float max) => TractorOrbit.ClampAngle(angle, min, max);
 
@@ -49,6 +54,7 @@ public sealed class CameraOrbitControl : Component
         var log = Engine.Log;
         log.Error("Задаем таргет");
         target = GetComponent<IAimedTarget>()?.GetTargetTransform();
+        toldNoTarget = false;
         if (target is null)
         {
             log.Info("Таргета нет");
@@ -62,7 +68,9 @@ public sealed class CameraOrbitControl : Component
     {
         if (target is null)
         {
-            Engine.Log.Error("Таргета нет. Ничего не делаем");
+            // Once, not every frame: the line would fill the log in seconds.
+            if (!toldNoTarget) Engine.Log.Error(NoTargetLine);
+            toldNoTarget = true;
             return;
         }
         Glide();

@@ -25,6 +25,10 @@ public sealed class EconomicManager : Component
     public const string BluePaint = "blue";
     public const string Corn = "corn";
 
+    /// <summary>The paint unit after a stock figure; "L" where the table has no text for it.</summary>
+    public const string LitreTerm = "unit-litre";
+    public const string LitreFallback = "L";
+
     public static EconomicManager? instance;
 
     public Profile playerProfile = new();
@@ -52,6 +56,10 @@ public sealed class EconomicManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnEnable() => Engine.Localization.LanguageChanged += UpdatePaintCount;
+
+    protected override void OnDisable() => Engine.Localization.LanguageChanged -= UpdatePaintCount;
+
     protected override void Start() => UpdateProfileDataUI();
 
     /// <summary>Writes every economy label, then saves the profile.</summary>
@@ -60,7 +68,7 @@ public sealed class EconomicManager : Component
         var p = playerProfile;
         SetText(currentRank, p.rank.ToString(CultureInfo.CurrentCulture));
         SetText(expToNextRank, $"{p.rankExp}/{p.rank * ExperiencePerRank}");
-        SetText(cash, p.cash.ToString(CultureInfo.CurrentCulture));
+        SetText(cash, Money.Format(p.cash));
         UpdatePaintCount();
         UpdateSeedsCount();
         if (Live(SaveSystem.instance)) SaveSystem.instance.Save();
@@ -73,13 +81,14 @@ public sealed class EconomicManager : Component
         var p = playerProfile;
         SetText(currentRank, p.rank.ToString(CultureInfo.CurrentCulture));
         SetText(expToNextRank, $"{p.rankExp} / {p.rank * ExperiencePerRank}");
-        SetText(cash, ((int)p.cash).ToString(CultureInfo.CurrentCulture));
+        SetText(cash, Money.Format((int)p.cash));
     }
 
     public void UpdatePaintCount()
     {
-        SetText(redPaintCount, playerProfile.redPaint.ToString("N0", CultureInfo.CurrentCulture) + "L");
-        SetText(bluePaintCount, playerProfile.bluePaint.ToString("N0", CultureInfo.CurrentCulture) + "L");
+        var unit = Engine.Localization.Translate(LitreTerm) is { Length: > 0 } text ? text : LitreFallback;
+        SetText(redPaintCount, playerProfile.redPaint.ToString("N0", CultureInfo.CurrentCulture) + unit);
+        SetText(bluePaintCount, playerProfile.bluePaint.ToString("N0", CultureInfo.CurrentCulture) + unit);
     }
 
     public void UpdateSeedsCount()

@@ -108,7 +108,7 @@ public sealed class DecorManager : Component
     {
         if (txtFarmValue is null || !Live(FarmManager.instance)) return;
         shownValue = FarmManager.instance.farmProfile.value;
-        txtFarmValue.Text = "$ " + shownValue.ToString(CultureInfo.CurrentCulture);
+        txtFarmValue.Text = Money.Format(shownValue);
     }
 
     private int Clamped(int level) => Math.Clamp(level, -1, decorLeveledObjects.Length - 1);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Art;
+using Tillvale.Game.Economy;
 using Tillvale.Game.UI;
 using Tillvale.Game.Visuals;
 using Tillvale.Platform.Interface;
@@ -285,7 +286,7 @@ public static class FarmsteadInterface
         var value = Widgets.Label(panel.Transform, "Value", "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         value.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, 28f), new Vector2(176f, 32f));
         var upgrade = Screens.Button(panel.Transform, "Decorate", "decor-upgrade", () => { });
-        Widgets.Label(upgrade.Transform, "Price", "$" + DecorManager.LevelPrice.ToString(CultureInfo.InvariantCulture), Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight)
+        Widgets.Label(upgrade.Transform, "Price", Money.Format(DecorManager.LevelPrice), Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight)
             .RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
         upgrade.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -Theme.SpaceS), new Vector2(DecorPanelWidth - 2 * Theme.SpaceS, 52f), Screens.BottomCentre);
         var decor = engine.Create("Decor Manager").AddComponent<DecorManager>();

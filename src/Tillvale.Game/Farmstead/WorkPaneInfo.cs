@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 using Tillvale.Platform.Services;
@@ -56,7 +57,7 @@ public sealed class WorkPaneInfo : Component
         {
             var shown = ShownName(target, Engine.Localization);
             foreach (var name in names) name.Text = shown;
-            if (price is not null && target.GetComponent<ObjectSale>()?.saleable is { } s) price.Text = "$" + s.cost.ToString(CultureInfo.CurrentCulture);
+            if (price is not null && target.GetComponent<ObjectSale>()?.saleable is { } s) price.Text = Money.Format(s.cost);
         }
         if (coverage is not null && collision?.propertiesEl is { } p)
             coverage.Text = Engine.Localization.Translate("paint-covered") + " " + Math.Min(100f, p.GetBlendWeight() * 100f).ToString("0", CultureInfo.CurrentCulture) + "%";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Rendering;
 using Tillvale.Platform.Scenes;
@@ -41,7 +42,7 @@ public sealed class ShopManager : Component
 
     /// <summary>The purchase price text: cost × 10, its thousands grouped as the other prices, followed by "$".</summary>
     public static string BuyPriceText(PartProperty part) =>
-        (part.part.cost * ManualServices.PartPriceFactor).ToString("N0", CultureInfo.CurrentCulture) + Dollar;
+        Money.Format(part.part.cost * ManualServices.PartPriceFactor);
 
     protected override void Awake() => instance = this;
 
@@ -115,7 +116,7 @@ public sealed class ShopManager : Component
             part.Diagnose();
             return;
         }
-        SetText(priceForService, ((PartProperty.AsNew - part.GetCondition()) * ServicePriceFactor).ToString("N0", CultureInfo.CurrentCulture) + Dollar);
+        SetText(priceForService, Money.Format((PartProperty.AsNew - part.GetCondition()) * ServicePriceFactor));
         serviceBtn?.SetActive(true);
         sellBtn?.SetActive(true);
         attachBtn?.SetActive(true);

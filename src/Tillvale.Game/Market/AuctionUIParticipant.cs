@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
 
@@ -19,7 +20,7 @@ public sealed class AuctionUIParticipant : Component
         if (photo is not null) photo.Texture = BidderPortraits.Get(participant.icon);
         if (name is not null) name.Term = participant.name;
         if (say is not null) say.Term = participant.massage;
-        if (price is not null) price.Text = "$" + money.ToString("n0", CultureInfo.CurrentCulture);
+        if (price is not null) price.Text = Money.Format(money);
         anim?.SetTrigger(InterfaceAnimation.Show);
     }
 }

@@ -102,7 +102,7 @@ public sealed class FarmAuction : Component
     public void UpdatenegotiationPrice()
     {
         if (negotiationPriceSlider is null) return;
-        SetText(negotiationPrice, (negotiationPriceSlider.Value * NegotiationUnit).ToString(CultureInfo.CurrentCulture) + "$");
+        SetText(negotiationPrice, Money.Format(negotiationPriceSlider.Value * NegotiationUnit));
     }
 
     public void ProposeNegotiation()

@@ -67,7 +67,7 @@ public sealed class MapInfo : Component
         SetText(ownerNameText, localization.Translate("map-owner") + OwnerName(farmProfile.owner));
         SetText(buildingConditionText, farmProfile.buildingCondition.ToString(culture) + "%");
         SetText(equipmentConditionText, farmProfile.equipmentCondition.ToString(culture) + "%");
-        SetText(valueText, "$" + farmProfile.value.ToString("n0", culture));
+        SetText(valueText, Money.Format(farmProfile.value));
         if (previewImage is not null) previewImage.Texture = FarmPictures.Get(farmProfile.spriteImg);
         UpdateOwnership();
     }
@@ -84,11 +84,14 @@ public sealed class MapInfo : Component
 
     public void TeleportToFarm() => farmProfile.LoadFarmScene(Engine);
 
-    /// <summary>Buys the farm when the cash is more than its value (all of it is not enough); otherwise the no-money window.</summary>
+    /// <summary>True when the cash is more than the farm's value: all of it is not enough.</summary>
+    public bool CanAfford() => Player is { } player && player.cash > farmProfile.value;
+
+    /// <summary>Buys the farm when the cash is more than its value; otherwise the no-money window.</summary>
     public void BuyFarm()
     {
         var player = Player;
-        if (player is null || player.cash <= farmProfile.value)
+        if (player is null || !CanAfford())
         {
             if (Live(EconomicManager.instance)) EconomicManager.instance.ShowNoMoneyMessage();
             else Engine.Log.Warning("MapInfo: not enough money, and no economy manager to say so.");

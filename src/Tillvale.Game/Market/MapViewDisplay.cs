@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
@@ -36,7 +37,7 @@ public sealed class MapViewDisplay : Component
         if (profile.cash.Equals(shownCash) && profile.rank == shownRank && language == shownLanguage) return;
         (shownCash, shownRank, shownLanguage) = (profile.cash, profile.rank, language);
         var culture = CultureInfo.CurrentCulture;
-        if (cash is not null) cash.Text = "$ " + profile.cash.ToString("#,#", culture);
+        if (cash is not null) cash.Text = Money.Format(profile.cash);
         if (rank is not null) rank.Text = Engine.Localization.Translate("map-rank") + profile.rank.ToString(culture);
     }
 }

@@ -31,7 +31,7 @@ public static partial class FarmScenes
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
-    private sealed record FarmInterface(UIControl Control, Slider Throttle);
+    private sealed record FarmInterface(UIControl Control, Slider Throttle, HintPill WalkHint);
 
     private static FarmInterface Interface(Engine engine, EconomicManager economy, LocalGameManager local, FarmPlayer player)
     {
@@ -56,6 +56,7 @@ public static partial class FarmScenes
         // Menu: the shop, the main menu and the daily reward, down the left side under the bar (whose back button leads to the map).
         var menu = Column(canvas.Transform, "Menu Group", Screens.TopLeft, new Vector2(Theme.SpaceL, Hud.BarHeight + 2 * Theme.SpaceL));
         var shopGroup = ShopGroup(canvas.Transform, economy);
+        shopGroup.AddComponent<ClosesOnCancel>();
         Screens.Button(menu.Transform, "Shop", "farm-shop", () => shopGroup.SetActive(!shopGroup.ActiveSelf), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         var gameManager = engine.FindFirst<GameManager>();
         Screens.Button(menu.Transform, "Main Menu", "farm-main-menu", () => gameManager?.OpenMainMenu(), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
@@ -68,14 +69,14 @@ public static partial class FarmScenes
         controls.Stretch();
         controls.SceneObject.AddComponent<Image>().Color = Color.Clear;
         controls.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
-        var view = Screens.Button(controls.Transform, "View", "farm-view", () =>
-        {
-            input.SwitchController();
-            if (input.OnOrbitMode()) control.OrbitMode();
-            else if (input.controller == (int)InputController.controlType.FirstPerson) control.FPMode();
-        }, Theme.Secondary);
+        var viewSwitch = controls.SceneObject.AddComponent<ViewButton>();
+        viewSwitch.input = input;
+        viewSwitch.control = control;
+        viewSwitch.aim = collision;
+        viewSwitch.note = NothingToCircle(canvas.Transform);
+        var view = Screens.Button(controls.Transform, "View", "farm-view", viewSwitch.Switch, Theme.Secondary);
         view.RectTransform.Place(Screens.BottomRight, new Vector2(-Theme.SpaceL, -(Theme.SpaceL + 2 * Theme.ButtonHeight + 2 * Theme.SpaceM)), new Vector2(140f, Theme.ButtonHeight), Screens.BottomRight);
-        HintPill.AddTo(controls.Transform, "farm-hint-walk");
+        var walkHint = HintPill.AddTo(controls.Transform, "farm-hint-walk").SceneObject.GetComponentInParent<HintPill>()!;
         control.controlGroup = controls.SceneObject;
         var stick = Widgets.Joystick(canvas.Transform, "Joystick");
         stick.RectTransform.Place(BottomLeft, new Vector2(Theme.SpaceXl + 20f, -(Theme.SpaceXl + 20f)), new Vector2(2 * Theme.JoystickRadius, 2 * Theme.JoystickRadius), BottomLeft);
@@ -124,6 +125,7 @@ public static partial class FarmScenes
             input.FPController();
             control.FPMode();
         });
+        pane.AddComponent<ClosesOnCancel>().Close = close.Press;
         var info = pane.AddComponent<MachinePaneInfo>();
         info.machineName = machineName;
         info.condition = machineCondition;
@@ -143,7 +145,41 @@ public static partial class FarmScenes
         StockPanels(canvas.Transform, economy);
         var repairs = RepairScenes.RepairsList(canvas.Transform, Screens.TopRight, new Vector2(-Theme.SpaceL, 300f));
         repairs.SceneObject.SetActive(true);
-        return new FarmInterface(control, driving.Throttle);
+        return new FarmInterface(control, driving.Throttle, walkHint);
+    }
+
+    /// <summary>
+    /// Escape closes the work panes as their own buttons do, and the walking hint steps aside while one of
+    /// them (or the machine pane) covers the bottom of the screen.
+    /// </summary>
+    private static void PaneKeys(FarmInterface ui)
+    {
+        var control = ui.Control;
+        ClosesWith(control.actionPane, "Buttons/Close");
+        ClosesWith(control.salePane, "Close");
+        ClosesWith(control.repaintPane, "Back");
+        ClosesWith(control.replacePane, "Back");
+        ClosesWith(control.repairPane, "Done");
+        ClosesWith(control.returnActionPaneBtn, "Stop");
+        foreach (var pane in new[] { control.agrotechnicInteractionPane, control.actionPane, control.salePane, control.repairPane, control.returnActionPaneBtn, control.replacePane })
+            if (pane is not null) ui.WalkHint.coveredBy.Add(pane);
+    }
+
+    private static void ClosesWith(SceneObject? pane, string buttonPath)
+    {
+        if (pane?.Transform.Find(buttonPath)?.SceneObject.GetComponent<Button>() is not { } button) return;
+        pane.AddComponent<ClosesOnCancel>().Close = button.Press;
+    }
+
+    /// <summary>The short note shown when the view switch finds nothing aimed at, above the walking hint.</summary>
+    private static SceneObject NothingToCircle(Transform parent)
+    {
+        var note = Widgets.Panel(parent, "Nothing To Circle", Theme.Night);
+        note.RaycastTarget = false;
+        note.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -(HintPill.Height + 3 * Theme.SpaceL)), new Vector2(520f, 52f), Screens.BottomCentre);
+        Screens.Text(note.Transform, "Text", "farm-nothing-to-circle", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, Theme.Paper).RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
+        note.SceneObject.SetActive(false);
+        return note.SceneObject;
     }
 
     /// <summary>An invisible touch panel over the whole screen, under the interface.</summary>
@@ -182,7 +218,7 @@ public static partial class FarmScenes
         {
             var button = Screens.Button(card.Transform, name, term, buy, Theme.Secondary);
             button.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(298f, 50f));
-            Widgets.Label(button.Transform, "Price", "$" + price, Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
+            Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
                 .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
             top += 56f;
         }
@@ -243,7 +279,7 @@ public static partial class FarmScenes
         fuel.RectTransform.Place(LeftMiddle, new Vector2(90f, 0f), new Vector2(110f, 30f), LeftMiddle);
         var buy = Screens.Button(gauge.Transform, "Buy Fuel", "farm-buy-fuel", () => { });
         buy.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceS, 0f), new Vector2(150f, 48f), RightMiddle);
-        Widgets.Label(buy.Transform, "Price", "$" + FuelPerPurchase, Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight).RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
+        Widgets.Label(buy.Transform, "Price", Money.Format(FuelPerPurchase), Theme.TextCaption, Theme.OnAccent, TextAnchor.UpperRight).RectTransform.Stretch(0f, 0f, Theme.SpaceXs, 0f);
 
         var leave = Screens.Button(group.Transform, "Leave", "farm-leave", () => { }, Theme.Secondary);
         // Under the menu buttons, which stay on while driving.

@@ -96,6 +96,7 @@ public static partial class FarmScenes
         RecoveryVolumes(engine, terrain);
         EdgeBarrier.Build(engine, terrain.HalfSize);
         FarmsteadInterface.Build(engine, Array.IndexOf(GameContent.FarmAssets, farmAsset), ui.Control, player.Collision);
+        PaneKeys(ui);
         yield return 0.6f;
 
         var fieldWork = FieldWork(engine, farm, layout, terrain, tractor, harvester, ui.Control, player.Input);

@@ -41,7 +41,8 @@ public static partial class MapScene
         yield return 0.6f;
 
         var auction = AuctionWindow(engine);
-        var confirmation = SaleQuestion(auction.Transform);
+        var sale = Question(auction.Transform, "Confirm Sale", "map-sell-title", "map-sell-question", "map-sell-confirm", "ui-cancel-sale", Theme.Danger, lot => lot.SellFarm());
+        var purchase = Question(auction.Transform, "Confirm Purchase", "map-buy-title", "map-buy-question", "map-buy-confirm", "ui-cancel-buy", null, lot => lot.BuyFarm());
         var canvas = Widgets.Canvas(engine, "Farm Map", CardsSortOrder);
         var markers = Widgets.Rect(canvas.Transform, "Markers");
         markers.Stretch();
@@ -50,11 +51,13 @@ public static partial class MapScene
         for (var i = 0; i < farms.Count; i++)
         {
             // Fixed places: a lot sold at auction leaves its place empty rather than moving the others.
-            var info = LotCard(engine, row.Transform, farms[i], auction, confirmation);
+            var info = LotCard(engine, row.Transform, farms[i], auction, sale, purchase);
             info.GetComponent<RectTransform>()!.Place(Screens.TopLeft, new Vector2(i * (CardSize.X + Theme.SpaceM), 0f), CardSize);
             Marker(markers.Transform, info, lotCentres[i]);
         }
-        Visuals.Onboarding.AddStartTutorial(engine, canvas.SceneObject);
+        // The welcome pages are read through to their last button: Escape neither closes them nor pauses the map behind.
+        var welcome = Visuals.Onboarding.AddStartTutorial(engine, canvas.SceneObject).tutorialPanel;
+        welcome?.AddComponent<ClosesOnCancel>().Close = static () => { };
         yield return 1f;
     }
 
@@ -63,11 +66,9 @@ public static partial class MapScene
     {
         var bar = hud.Transform.Find("Bar")!.SceneObject.GetComponent<RectTransform>()!;
         bar.SizeDelta = bar.SizeDelta with { X = HeaderWidth };
-        bar.Transform.Find("Cash sign")!.SceneObject.SetActive(false);
         var cash = bar.Transform.Find("Cash")!.SceneObject.GetComponent<Label>()!;
         hud.GetComponent<GameProfileDisplay>()!.cash = null;
         var cashRect = cash.RectTransform;
-        cashRect.AnchoredPosition -= new Vector2(26f, 0f);
         cashRect.SizeDelta = cashRect.SizeDelta with { X = 200f };
         var rank = Widgets.Label(bar.Transform, "Rank", "", Theme.TextButton, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true);
         rank.RectTransform.Place(new Vector2(0f, 0.5f), cashRect.AnchoredPosition + new Vector2(206f, 0f), new Vector2(150f, Hud.IconButton), new Vector2(0f, 0.5f));
@@ -79,7 +80,7 @@ public static partial class MapScene
             .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
     }
 
-    private static MapInfo LotCard(Engine engine, Transform parent, Farm farm, FarmAuction auction, SaleConfirmation confirmation)
+    private static MapInfo LotCard(Engine engine, Transform parent, Farm farm, FarmAuction auction, FarmConfirmation sale, FarmConfirmation purchase)
     {
         var card = Widgets.Panel(parent, farm.name);
         card.RectTransform.SizeDelta = CardSize;
@@ -121,31 +122,38 @@ public static partial class MapScene
         var half = (inner - Theme.SpaceS) / 2f;
         var sell = Widgets.Rect(card.Transform, "Sell");
         sell.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, y), new Vector2(inner, 44f));
-        Screens.Button(sell.Transform, "Sell Now", "map-sell-now", () => confirmation.Ask(info), Theme.Secondary)
+        Screens.Button(sell.Transform, "Sell Now", "map-sell-now", () => sale.Ask(info), Theme.Secondary)
             .RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(half, 44f));
         Screens.Button(sell.Transform, "Auction", "map-auction", info.SellFarmOnAuction, Theme.Secondary)
             .RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(half, 44f));
         info.sellButton = sell.SceneObject;
-        var buy = Screens.Button(card.Transform, "Buy", "map-buy", info.BuyFarm);
+        // Asked only when the cash is enough; otherwise the no-money window says so at once.
+        var buy = Screens.Button(card.Transform, "Buy", "map-buy", () =>
+        {
+            if (info.CanAfford()) purchase.Ask(info);
+            else info.BuyFarm();
+        });
         buy.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, y), new Vector2(inner, 44f));
         info.buyButton = buy;
         return info;
     }
 
-    /// <summary>The question asked before a farm is sold at once, over the cards.</summary>
-    private static SaleConfirmation SaleQuestion(Transform parent)
+    /// <summary>A question asked before a farm is bought or sold at once, over the cards; Escape answers it as its cancel button.</summary>
+    private static FarmConfirmation Question(Transform parent, string name, string titleTerm, string questionTerm, string confirmTerm, string cancelTerm, ColorBlock? confirmStyle, Action<MapInfo> confirmed)
     {
-        var overlay = Screens.Overlay(parent, "Confirm Sale");
-        var card = Screens.Card(overlay.Transform, "Card", "map-sell-title", new Vector2(500f, 250f));
+        var overlay = Screens.Overlay(parent, name);
+        var card = Screens.Card(overlay.Transform, "Card", titleTerm, new Vector2(500f, 250f));
         var question = Widgets.Label(card.Transform, "Question", "", Theme.TextBody, Theme.Ink, TextAnchor.MiddleCenter);
         question.RectTransform.Place(Screens.Centre, new Vector2(0f, -10f), new Vector2(440f, 70f));
-        var confirmation = overlay.AddComponent<SaleConfirmation>();
+        var confirmation = overlay.AddComponent<FarmConfirmation>();
         confirmation.window = overlay;
         confirmation.question = question;
+        confirmation.questionTerm = questionTerm;
+        confirmation.confirmed = confirmed;
         overlay.AddComponent<ClosesOnCancel>().Close = confirmation.Cancel;
-        Screens.Button(card.Transform, "Sell", "map-sell-confirm", confirmation.Confirm, Theme.Danger)
+        Screens.Button(card.Transform, "Confirm", confirmTerm, confirmation.Confirm, confirmStyle)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(-105f, -Theme.SpaceXl), new Vector2(190f, Theme.ButtonHeight));
-        Screens.Button(card.Transform, "Cancel", "ui-cancel-sale", confirmation.Cancel, Theme.Secondary)
+        Screens.Button(card.Transform, "Cancel", cancelTerm, confirmation.Cancel, Theme.Secondary)
             .RectTransform.Place(Screens.BottomCentre, new Vector2(105f, -Theme.SpaceXl), new Vector2(190f, Theme.ButtonHeight));
         return confirmation;
     }

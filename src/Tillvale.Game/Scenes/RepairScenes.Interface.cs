@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Driving;
+using Tillvale.Game.Economy;
 using Tillvale.Game.Machinery;
 using Tillvale.Game.UI;
 using Tillvale.Platform.Interface;
@@ -51,7 +52,7 @@ public static partial class RepairScenes
             .RectTransform.SizeDelta = new Vector2(210f, Theme.ButtonHeight);
         var fullService = Screens.Button(machinePane.Transform, "Full Service", "repair-full-service", () => inspection()?.FullService());
         fullService.RectTransform.SizeDelta = new Vector2(240f, Theme.ButtonHeight);
-        Badge(fullService.Transform, ComponentInteraction.FullServicePrice.ToString("N0", CultureInfo.CurrentCulture) + ShopManager.Dollar);
+        Badge(fullService.Transform, Money.Format(ComponentInteraction.FullServicePrice));
         var shopButton = Screens.Button(machinePane.Transform, "Parts Shop", "repair-shop", shop.OpenShop, Theme.Secondary);
         shopButton.RectTransform.SizeDelta = new Vector2(210f, Theme.ButtonHeight);
         shop.shopCounter = Badge(shopButton.Transform, "0");

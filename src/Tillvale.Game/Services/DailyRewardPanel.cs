@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tillvale.Game.Economy;
 using Tillvale.Game.UI;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
@@ -59,10 +60,8 @@ public static class DailyRewardPanel
         var bottom = DaysTop + DaySize.Y + Theme.SpaceXl;
         Screens.Text(card.Transform, "Cash Caption", "reward-cash", Theme.TextBody, color: Theme.InkSoft)
             .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl, bottom), new Vector2(86f, Theme.ButtonHeight));
-        Widgets.Label(card.Transform, "Cash Sign", "$", Theme.TextTitle, Theme.TractorGreen, bold: true)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 90f, bottom), new Vector2(24f, Theme.ButtonHeight));
-        var cash = Widgets.Label(card.Transform, "Cash", "", Theme.TextTitle, Theme.Ink, bold: true);
-        cash.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 116f, bottom), new Vector2(300f, Theme.ButtonHeight));
+        var cash = Widgets.Label(card.Transform, "Cash", "", Theme.TextTitle, Theme.TractorGreen, bold: true);
+        cash.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceXl + 90f, bottom), new Vector2(326f, Theme.ButtonHeight));
         card.SceneObject.AddComponent<GameProfileDisplay>().cash = cash;
         Screens.Button(card.Transform, "Close", "ui-done", () => overlay.SetActive(false))
             .RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceXl, bottom), new Vector2(180f, Theme.ButtonHeight));
@@ -90,7 +89,7 @@ public static class DailyRewardPanel
         item.imgIcon.BorderColor = Theme.SoilBrown;
         item.imgIcon.RectTransform.Place(Screens.TopCentre, new Vector2(0, 80f), new Vector2(CoinSize, CoinSize));
         Widgets.Label(item.imgIcon.Transform, "Sign", "$", Theme.TextTitle, Theme.SoilBrown, TextAnchor.MiddleCenter, bold: true).RectTransform.Stretch();
-        item.txtPrice = Widgets.Label(t, "Price", "$" + d.cashAmount.ToString("N0", CultureInfo.CurrentCulture), Theme.TextButton, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true);
+        item.txtPrice = Widgets.Label(t, "Price", Money.Format(d.cashAmount), Theme.TextButton, Theme.TractorGreen, TextAnchor.MiddleCenter, bold: true);
         item.txtPrice.RectTransform.Place(Screens.TopCentre, new Vector2(0, 142f), new Vector2(DaySize.X - 16f, 32f));
 
         var claim = Screens.Button(t, "Claim", "reward-claim", item.GetReward);

@@ -75,7 +75,8 @@ public sealed class DailyRewardUIItem : Component
     protected override void LateUpdate()
     {
         if (timer is null || !timer.SceneObject.ActiveInHierarchy || !Loaded || drd!.Date.Length == 0) return;
-        if (Elapsed(drd) is { } elapsed) timer.Text = elapsed.ToString();
+        // Whole seconds: the fraction only flickers and is too long to read.
+        if (Elapsed(drd) is { } elapsed) timer.Text = TimeSpan.FromSeconds(Math.Floor(elapsed.TotalSeconds)).ToString();
     }
 
     /// <summary>Reads the record from the save, or stores a new one when there is none.</summary>

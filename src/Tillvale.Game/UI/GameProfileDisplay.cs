@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tillvale.Game.Economy;
 using Tillvale.Game.GameFlow;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
@@ -6,7 +6,7 @@ using static Tillvale.Platform.Scenes.Liveness;
 
 namespace Tillvale.Game.UI;
 
-/// <summary>Keeps a cash label current: grouped whole dollars, empty at zero.</summary>
+/// <summary>Keeps a cash label current in the game's money format.</summary>
 public sealed class GameProfileDisplay : Component
 {
     public Label? cash;
@@ -14,6 +14,6 @@ public sealed class GameProfileDisplay : Component
     protected override void Update()
     {
         if (cash is null || !Live(PlayerProfile.Instance)) return;
-        cash.Text = PlayerProfile.Instance.profile.cash.ToString("#,#", CultureInfo.CurrentCulture);
+        cash.Text = Money.Format(PlayerProfile.Instance.profile.cash);
     }
 }

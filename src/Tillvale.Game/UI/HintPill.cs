@@ -16,10 +16,20 @@ public sealed class HintPill : Component
     public const float Padding = Theme.SpaceM;
 
     public Label? hint;
+
+    /// <summary>Panes at the bottom of the screen: while one shows, the hint hides rather than peek out from under it.</summary>
+    public List<SceneObject> coveredBy = new();
+
     private string fitted = "";
 
     protected override void LateUpdate()
     {
+        var shown = !coveredBy.Exists(pane => pane.ActiveInHierarchy);
+        if (GetComponent<Image>() is { } backing && backing.Enabled != shown)
+        {
+            backing.Enabled = shown;
+            if (hint is not null) hint.Enabled = shown;
+        }
         if (hint is null || hint.Text == fitted || GetComponent<RectTransform>() is not { } pill) return;
         fitted = hint.Text;
         pill.SizeDelta = new Vector2(hint.PreferredWidth() + 2 * Padding, pill.SizeDelta.Y);

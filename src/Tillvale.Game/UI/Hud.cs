@@ -31,10 +31,8 @@ public static class Hud
                 .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(140f, IconButton), new Vector2(0f, 0.5f));
             x += 140f + Theme.SpaceM;
         }
-        Widgets.Label(bar.Transform, "Cash sign", "$", Theme.TextTitle, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(24f, IconButton), new Vector2(0f, 0.5f));
-        var cash = Widgets.Label(bar.Transform, "Cash", "", Theme.TextTitle, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
-        cash.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x + 26f, 0), new Vector2(180f, IconButton), new Vector2(0f, 0.5f));
+        var cash = Widgets.Label(bar.Transform, "Cash", "", Theme.TextTitle, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true);
+        cash.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x, 0), new Vector2(206f, IconButton), new Vector2(0f, 0.5f));
         canvas.SceneObject.AddComponent<GameProfileDisplay>().cash = cash;
 
         var settings = SettingsPanel.Build(engine, canvas.Transform);

@@ -148,7 +148,7 @@ public sealed class UIControl : Component
         else
         {
             On(replaceBuyPane);
-            SetText(replacementPriceText, "$" + (properties?.replacementPrice ?? 0f).ToString(CultureInfo.CurrentCulture));
+            SetText(replacementPriceText, Money.Format(properties?.replacementPrice ?? 0f));
         }
     }
 

@@ -41,6 +41,8 @@ public sealed class MarketWindowTests() : TempFolderTests("market-window")
             $"screenshot {Shot("map")}",
             $"click {clicks["buy"]}",
             "wait 0.5",
+            $"click {clicks["confirm buy"]}",
+            "wait 0.5",
             $"screenshot {Shot("lot")}",
             $"click {clicks["travel"]}",
             .. WindowPlan.Arrive(SceneNames.Map02),
@@ -115,6 +117,7 @@ public sealed class MarketWindowTests() : TempFolderTests("market-window")
         Click(host, clicks, "to map", "HUD/Bar/Back");
         WaitFor(host, SceneNames.MapSelection);
         Click(host, clicks, "buy", $"Farm Map/Farms/{Bought}/Buy");
+        Click(host, clicks, "confirm buy", "Auction/Confirm Purchase/Card/Confirm");
         Click(host, clicks, "travel", $"Farm Map/Farms/{Bought}/Travel");
         WaitFor(host, SceneNames.Map02);
         Click(host, clicks, "to map", "HUD/Bar/Back");

@@ -145,12 +145,15 @@ public class OrbitCameraTests
         rig.Orbit.Enabled = false;
         rig.Aim.aimed = null;
         var still = rig.Camera.Position;
+        int Told() => rig.Host.Engine.Log.Recent.Count(l => l.Text == "Таргета нет. Ничего не делаем");
+        var toldBefore = Told();
         rig.Orbit.Enabled = true;
         rig.Host.Step(3);
         Assert.Null(rig.Orbit.target);
         Assert.Equal(still, rig.Camera.Position);
         Assert.Contains(rig.Host.Engine.Log.Recent, l => l.Text == "Таргета нет");
-        Assert.True(rig.Host.Engine.Log.Recent.Count(l => l.Text == "Таргета нет. Ничего не делаем") >= 3);
+        // Told once for the switch, not again every frame.
+        Assert.Equal(toldBefore + 1, Told());
     }
 
     [Fact]

@@ -132,7 +132,8 @@ public class WindowOverFarmTests
     /// <summary>Puts the player where the control has something to act on: facing the barn's wall for Use, in the tractor for the throttle.</summary>
     private static void Ready(HeadlessHost host, Control control)
     {
-        if (control == Control.Use)
+        // C circles what is aimed at: both need something in front of the player.
+        if (control is Control.Use or Control.View)
         {
             var (point, outward) = SideWall(host, "Barn");
             StandFacing(host, point, outward, 3f);

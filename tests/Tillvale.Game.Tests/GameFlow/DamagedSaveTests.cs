@@ -160,7 +160,7 @@ public sealed class DamagedSaveTests : IDisposable
     private static void AssertThePlayersCash(HeadlessHost host)
     {
         Assert.Equal(PlayedSave.Cash, PlayerProfile.Instance!.profile.cash);
-        Assert.Equal("$ 12,345", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
+        Assert.Equal("$12,345", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
     }
 
     private static void AssertTold(HeadlessHost host, SaveProblem problem)

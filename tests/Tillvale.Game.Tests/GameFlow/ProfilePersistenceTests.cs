@@ -16,7 +16,7 @@ public class ProfilePersistenceTests
         var prefs = host.Engine.Prefs;
         Assert.All(Suffixes, s => Assert.True(prefs.HasKey(p.name + s), s));
         Assert.Equal(20000f, prefs.GetFloat(p.name + "Cash"));
-        Assert.Equal("20000", EconomyFixture.Economy.cash!.Text);
+        Assert.Equal("$20,000", EconomyFixture.Economy.cash!.Text.Replace('\u00a0', ','));
     }
 
     [Theory]

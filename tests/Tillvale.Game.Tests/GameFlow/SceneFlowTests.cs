@@ -32,7 +32,7 @@ public class SceneFlowTests
         Assert.Equal(20000f, PlayerProfile.Instance!.profile.cash);
         Assert.Equal(1000f, prefs.GetFloat("Small Farm"));
         Assert.Equal((0, 0), (prefs.GetInt("Small Farmowner", -1), prefs.GetInt("FirstTimeInGame", -1)));
-        Assert.Equal("$ 20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
+        Assert.Equal("$20,000", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
     }
 
     [Fact]

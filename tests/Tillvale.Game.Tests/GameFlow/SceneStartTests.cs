@@ -25,7 +25,7 @@ public sealed class SceneStartTests : IDisposable
         host.Step(RepairFixture.SettleFrames);
 
         Assert.Equal(SceneNames.AgrotechnicT40, host.Engine.Scenes.ActiveName);
-        Assert.Equal("12,345", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
+        Assert.Equal("$12,345", host.Find<Label>("HUD/Bar/Cash").Text.Replace('\u00a0', ','));
         Assert.Single(host.Engine.FindAll<SceneController>());
         Assert.Single(host.Engine.FindAll<PlayerProfile>());
         Assert.Single(host.Engine.FindAll<SoundManager>());

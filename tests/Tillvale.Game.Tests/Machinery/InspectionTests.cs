@@ -59,7 +59,7 @@ public class InspectionTests
         Assert.All(part.Transform.Parent!.Children.Where(c => c != part.Transform), c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.True(host.Shown("Repair UI/Part Actions") && !host.Shown("Repair UI/Machine Actions"));
         Assert.True(host.Shown("Repair UI/Part Actions/Service Group"));
-        Assert.Equal("125$", RepairFixture.Shop.priceForService!.Text);
+        Assert.Equal("$125", RepairFixture.Shop.priceForService!.Text);
 
         // The same part again: still the part view, nothing reset.
         host.TapPart(part);

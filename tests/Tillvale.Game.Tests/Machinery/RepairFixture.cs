@@ -108,7 +108,11 @@ internal static class RepairFixture
             if (host.Shown(OnboardingPath.Welcome)) host.FinishStartTutorial();
             else
             {
-                if (!host.Shown("Farm Map/Farms/Small Farm/Travel")) host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
+                if (!host.Shown("Farm Map/Farms/Small Farm/Travel"))
+                {
+                    host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Buy"));
+                    host.Click(host.Find<Button>("Auction/Confirm Purchase/Card/Confirm"));
+                }
                 host.Click(host.Find<Button>("Farm Map/Farms/Small Farm/Travel"));
             }
             host.WaitForScene(T40Farm);

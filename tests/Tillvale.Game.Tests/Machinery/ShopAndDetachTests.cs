@@ -21,7 +21,7 @@ public class ShopAndDetachTests
         Assert.True(host.Shown("Repair UI/Parts Shop"));
         Assert.False(RepairFixture.Inspection.raycastActivity);
         var row = RepairFixture.Shop.partsInShop.Last();
-        Assert.Equal("500$", row.price!.Text);
+        Assert.Equal("$500", row.price!.Text);
 
         RepairFixture.Profile.cash = 499f;
         host.Click(row.Transform.Find("Buy")!.SceneObject.GetComponent<Button>()!);
@@ -177,7 +177,7 @@ public class ShopAndDetachTests
         host.Click(host.Find<Button>("Repair UI/Machine Actions/Parts Shop"));
         var prices = RepairFixture.Shop.partsInShop.Select(r => r.price!.Text).ToList();
         Assert.Contains(prices, p => p.Length > 5);
-        Assert.All(prices, p => Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", p));
-        Assert.Matches(@"^\d{1,3}(,\d{3})*\$$", host.Find<Label>("Repair UI/Machine Actions/Full Service/Badge/Text").Text);
+        Assert.All(prices, p => Assert.Matches(@"^\$\d{1,3}(,\d{3})*$", p));
+        Assert.Matches(@"^\$\d{1,3}(,\d{3})*$", host.Find<Label>("Repair UI/Machine Actions/Full Service/Badge/Text").Text);
     }
 }

@@ -97,7 +97,7 @@ public class AuctionTests : EnglishNumbers
         var slider = host.Find<Slider>(Window + "/Negotiation/Bonus");
         host.DragSlider(slider, ask);
         Assert.Equal(ask, slider.Value);
-        Assert.Equal((ask * 100f).ToString(System.Globalization.CultureInfo.CurrentCulture) + "$", host.Text(Window + "/Negotiation/Amount"));
+        Assert.Equal("$" + (ask * 100f).ToString("N0", System.Globalization.CultureInfo.CurrentCulture), host.Text(Window + "/Negotiation/Amount"));
         host.ClickButton(Window + "/Negotiation/Propose");
         Assert.Equal(answer, host.Text(Window + "/Negotiation/Answer/Text"));
         Assert.Equal(rate, auction.rate);

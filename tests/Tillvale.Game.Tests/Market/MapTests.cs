@@ -10,6 +10,7 @@ namespace Tillvale.Game.Tests.Market;
 public class MapTests : EnglishNumbers
 {
     private const string ConfirmSale = "Auction/Confirm Sale";
+    private const string ConfirmPurchase = "Auction/Confirm Purchase";
 
     [Fact]
     public void AFarmNeverStoredIsOfferedAt90000WithItsPictureOwnerAndConditions()
@@ -52,6 +53,15 @@ public class MapTests : EnglishNumbers
         using var host = AtMap(cash);
         var card = Card(OakHollow);
         host.ClickButton(card + "/Buy");
+        // Enough cash: the price is asked about first; too little: the warning at once, with no question.
+        Assert.Equal(bought, host.Shown(ConfirmPurchase));
+        if (bought)
+        {
+            Assert.Equal("Buy Oak Hollow Farm for $90,000?", host.Text(ConfirmPurchase + "/Card/Question"));
+            Assert.Equal(cash, Cash);
+            host.ClickButton(ConfirmPurchase + "/Card/Confirm");
+            Assert.False(host.Shown(ConfirmPurchase));
+        }
         var prefs = host.Engine.Prefs;
         Assert.Equal(cashAfter, Cash);
         Assert.Equal(cashAfter, prefs.GetFloat("FarmerCash"));
@@ -80,6 +90,27 @@ public class MapTests : EnglishNumbers
         Assert.True(host.Shown(card + "/Travel"));
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("escape")]
+    public void APurchaseNotConfirmedTakesNothingAndPausesNothing(string how)
+    {
+        using var host = AtMap(100000f);
+        var card = Card(OakHollow);
+        host.ClickButton(card + "/Buy");
+        Assert.True(host.Shown(ConfirmPurchase));
+        if (how == "click") host.ClickButton(ConfirmPurchase + "/Card/Cancel");
+        else host.PressKey(Key.Escape);
+        Assert.False(host.Shown(ConfirmPurchase));
+        Assert.False(host.Shown("HUD/Paused"));
+        Assert.Equal((100000f, 0), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner")));
+        Assert.True(host.Shown(card + "/Buy"));
+        // Asked again, it buys as a first confirmation would.
+        host.ClickButton(card + "/Buy");
+        host.ClickButton(ConfirmPurchase + "/Card/Confirm");
+        Assert.Equal((10000f, 1), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner")));
+    }
+
     [Fact]
     public void SellingNowPaysTheValueShowsTheBuyButtonAndReloadsTheMap()
     {
@@ -102,7 +133,7 @@ public class MapTests : EnglishNumbers
         Assert.Equal((5000f, 1, 1f), (Cash, host.Engine.Prefs.GetInt(OakHollow + "owner"), host.Engine.Time.TimeScale));
 
         host.ClickButton(card + "/Sell/Sell Now");
-        host.ClickButton(ConfirmSale + "/Card/Sell");
+        host.ClickButton(ConfirmSale + "/Card/Confirm");
         Assert.Equal(6520f, Cash);
         Assert.Equal(6520f, host.Engine.Prefs.GetFloat("FarmerCash"));
         Assert.Equal(0, host.Engine.Prefs.GetInt(OakHollow + "owner", -1));
@@ -148,17 +179,17 @@ public class MapTests : EnglishNumbers
     }
 
     [Theory]
-    [InlineData(0f, "$ ")]
-    [InlineData(1234.6f, "$ 1,235")]
-    [InlineData(20000f, "$ 20,000")]
-    public void TheHeaderShowsTheCashWithoutDigitsAtZeroAndTheRank(float cash, string shown)
+    [InlineData(0f, "$0")]
+    [InlineData(1234.6f, "$1,235")]
+    [InlineData(20000f, "$20,000")]
+    public void TheHeaderShowsTheCashInTheMoneyFormatAndTheRank(float cash, string shown)
     {
         using var host = AtMap(cash, rank: 3);
         Assert.Equal(shown, host.Text("HUD/Bar/Cash"));
         Assert.Equal("Rank #3", host.Text("HUD/Bar/Rank"));
         PlayerProfile.Instance!.profile.cash = 500f;
         host.Step();
-        Assert.Equal("$ 500", host.Text("HUD/Bar/Cash"));
+        Assert.Equal("$500", host.Text("HUD/Bar/Cash"));
     }
 
     [Fact]

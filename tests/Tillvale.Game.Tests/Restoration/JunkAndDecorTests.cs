@@ -68,7 +68,7 @@ public class JunkAndDecorTests
         var profile = PlayerProfile.Instance!.profile;
         var farm = FarmFixture.Manager.farmProfile;
         var value = farm.value;
-        Assert.Equal("$ " + value, host.Find<Label>(Root + "Control Group/Decor/Value").Text);
+        Assert.Equal(Game.Economy.Money.Format(value), host.Find<Label>(Root + "Control Group/Decor/Value").Text);
 
         profile.cash = 999f;
         Click(host, Root + "Control Group/Decor/Decorate");

@@ -94,6 +94,10 @@ public class DailyRewardTests
         Open(host);
         host.Step();
         Assert.Equal("01:00:05", host.Find<Label>(Day(4) + "/Inner/Timer").Text);
+        // Whole seconds only: a fraction of a second is dropped, not shown as seven digits.
+        host.Clock.SetUtc(Claim3.AddHours(1).AddMilliseconds(5794.7));
+        host.Step();
+        Assert.Equal("01:00:05", host.Find<Label>(Day(4) + "/Inner/Timer").Text);
     }
 
     [Fact]

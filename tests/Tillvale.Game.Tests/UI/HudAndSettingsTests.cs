@@ -248,7 +248,7 @@ public class HudAndSettingsTests
     }
 
     [Fact]
-    public void TheCashLabelGroupsThousandsAndShowsNothingAtZero()
+    public void TheCashLabelShowsTheMoneyFormatDownToZero()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -257,10 +257,10 @@ public class HudAndSettingsTests
             using var host = GameHost.AtMainMenu();
             host.LoadScene(SceneNames.AgrotechnicT40);
             var cash = host.Find<Label>("HUD/Bar/Cash");
-            Assert.Equal("20,000", cash.Text);
+            Assert.Equal("$20,000", cash.Text);
             PlayerProfile.Instance!.SetCash(0f);
             host.Step();
-            Assert.Equal("", cash.Text);
+            Assert.Equal("$0", cash.Text);
         }
         finally
         {
