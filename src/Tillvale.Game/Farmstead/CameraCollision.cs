@@ -72,6 +72,9 @@ public sealed class CameraCollision : Component, IAimedTarget
     public ToolSwing? roller;
     public InputController? inputController;
 
+    /// <summary>Says that the aimed piece is out of reach.</summary>
+    public WorkNote? walkCloserNote;
+
     /// <summary>True while a replacement of the target is on its way.</summary>
     public bool isReplacing => target?.GetComponent<Properties>() is { isReplacing: true };
 
@@ -164,11 +167,31 @@ public sealed class CameraCollision : Component, IAimedTarget
         if (!PhysicsWorld.Of(Engine).Raycast(camera.ScreenPointToRay(screen), out var hit, ClickReach, AimMask, hitTriggers: false)) return;
         if (hit.SceneObject.GetComponentInParent<TractorTrigger>() is not { } machine) return;
         target = machine.SceneObject;
-        ActionButton();
+        Act();
+    }
+
+    /// <summary>Use (or E): acts on the target, unless the view rests on an outlined piece beyond reach, which only says so.</summary>
+    public void ActionButton()
+    {
+        if (AimedBeyondReach())
+        {
+            walkCloserNote?.Show();
+            return;
+        }
+        Act();
+    }
+
+    /// <summary>True when the centre of the view rests on a piece that is outlined from afar but out of reach.</summary>
+    private bool AimedBeyondReach()
+    {
+        if (inputController is not null && inputController.OnOrbitMode() || (cam ?? GetComponent<Camera>()) is not { } camera) return false;
+        var ray = camera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        if (!PhysicsWorld.Of(Engine).Raycast(ray, out var hit, RayCasterOutline.Range, AimMask, hitTriggers: false) || hit.Distance <= distance) return false;
+        return hit.SceneObject.GetComponent<Properties>() is not null || hit.SceneObject.GetComponent<ObjectSale>() is not null;
     }
 
     /// <summary>Opens what fits the target: the action pane of a restorable object, the sale pane of junk, the machine pane, a scene event.</summary>
-    public void ActionButton()
+    private void Act()
     {
         if (target is not { IsAlive: true, ActiveInHierarchy: true })
         {

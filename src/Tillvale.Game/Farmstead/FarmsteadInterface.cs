@@ -22,6 +22,7 @@ public static class FarmsteadInterface
     public const float ShopWidth = 520f;
     public const float ShopHeight = 330f;
     public const float DecorPanelWidth = 200f;
+    public const float NoteBelowReticle = 56f;
 
     public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
     {
@@ -52,6 +53,7 @@ public static class FarmsteadInterface
         ReplacePane(canvas, control, collision);
         control.salePane = SalePane(canvas, control, collision, info);
         Tools(engine, collision);
+        collision.walkCloserNote = WalkCloserNote(canvas);
         Decor(engine, control);
         engine.Create("Aim Highlight").AddComponent<RayCasterOutline>();
         collision.SceneObject.AddComponent<OutlineRender>();
@@ -64,6 +66,17 @@ public static class FarmsteadInterface
         var pane = Widgets.Panel(parent, name);
         pane.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -bottom), size, Screens.BottomCentre);
         return pane;
+    }
+
+    /// <summary>Below the reticle: the aimed piece is outlined but out of reach.</summary>
+    private static WorkNote WalkCloserNote(Transform canvas)
+    {
+        var pill = HintPill.AddTo(canvas, "farm-walk-closer").Transform.Parent!.SceneObject;
+        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, NoteBelowReticle), new Vector2(0f, HintPill.Height), Screens.Centre);
+        pill.Name = "Walk Closer";
+        var note = pill.AddComponent<WorkNote>();
+        pill.SetActive(false);
+        return note;
     }
 
     /// <summary>The aimed piece's name and condition, at the top of the view.</summary>
