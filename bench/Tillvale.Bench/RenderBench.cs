@@ -162,7 +162,9 @@ public sealed unsafe class FairLoop
         Rlgl.SetCullFace(RaylibRenderer.GlCullFront);
         foreach (var program in programs) environment.Upload(program, view.Position);
 
+        Rlgl.DisableColorBlend();
         foreach (var group in opaque) group.Draw(renderer.Resources);
+        Rlgl.EnableColorBlend();
 
         var outline = renderer.OutlineProgram;
         outline.Set("viewportSize", size);

@@ -15,7 +15,7 @@ namespace Tillvale.Desktop.Rendering;
 /// the merged mesh carries its part's number; each frame every part's placement and material values
 /// go into the program's tables, so parts move, wear, tint and repaint at once. The merged mesh is
 /// made again only when the parts drawn (or their meshes) change: a part removed, added or rebuilt.
-/// A model with a part drawn another way in the opaque pass draws part by part while it has one.
+/// A part drawn another way (a scrapped part's shop look) draws alone beside the merged rest.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
@@ -46,18 +46,14 @@ public sealed unsafe partial class RaylibRenderer
     /// of parts (and the merged mesh) stays the same as the view moves; false when it is drawn alone.
     /// The model's batch joins the frame's draws once any of its parts is seen.
     /// </summary>
-    private bool AddMerged(MeshRenderer renderer, PMesh mesh, PMaterial material, in Matrix4x4 world, bool seen, float reach, float distance)
+    private bool AddMerged(MeshRenderer renderer, PMesh mesh, PMaterial material, in Matrix4x4 world, bool seen, float reach)
     {
         if (material.Shader != PShader.Machine || renderer.SceneObject.GetComponentInParent<MergedDraw>() is not { Enabled: true } marker) return false;
         var root = marker.SceneObject;
         if (!mergedBatches.TryGetValue(root, out var batch)) mergedBatches[root] = batch = new Batch(mesh, material) { Parts = new MergedParts() };
         var parts = batch.Parts!;
-        if (!parts.Fits(material))
-        {
-            parts.Loners = true;
-            return false;
-        }
-        parts.Add(mesh, material, world, seen, reach, distance);
+        if (!parts.Fits(material)) return false;
+        parts.Add(mesh, material, world);
         if (!seen) return true;
         if (!parts.Seen)
         {
@@ -70,36 +66,6 @@ public sealed unsafe partial class RaylibRenderer
         batch.Reach = MathF.Min(batch.Reach, reach);
         batch.Far = MathF.Max(batch.Far, reach);
         return true;
-    }
-
-    /// <summary>
-    /// A model with parts drawn on their own in the opaque pass (a scrapped part's shop look) draws part
-    /// by part this frame: those parts' look blends with what was drawn before them (their vertex alpha
-    /// is the surface's kind), so the parts keep the order they are drawn in one by one.
-    /// </summary>
-    private void SplitMergedWithLoners()
-    {
-        foreach (var (root, batch) in mergedBatches)
-        {
-            var parts = batch.Parts!;
-            if (!parts.Seen || !(parts.Loners || HasLoners(root))) continue;
-            batchOrder.Remove(batch);
-            parts.Seen = false;
-            for (var i = 0; i < parts.Count; i++)
-                if (parts.Shown[i]) AddToBatch(parts.Meshes[i], parts.Materials[i], parts.Transforms[i], occluder: false, parts.Distances[i], parts.Reaches[i]);
-        }
-    }
-
-    /// <summary>Whether a part under <paramref name="root"/> draws in the opaque pass with a material the merged draw does not carry.</summary>
-    private static bool HasLoners(SceneObject root)
-    {
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (!renderer.Enabled) continue;
-            foreach (var material in renderer.DrawMaterials)
-                if (!material.Shader.Transparent && material.Shader != PShader.Machine) return true;
-        }
-        return false;
     }
 
     /// <summary>Empties the merged models' batches for the next collection, and forgets models that are gone.</summary>
@@ -199,14 +165,6 @@ public sealed unsafe partial class RaylibRenderer
         public List<PMaterial> Materials { get; } = new();
         public List<Matrix4x4> Transforms { get; } = new();
 
-        // Whether each part is seen this frame, how far it reaches and its squared distance, for drawing it alone.
-        public List<bool> Shown { get; } = new();
-        public List<float> Reaches { get; } = new();
-        public List<float> Distances { get; } = new();
-
-        /// <summary>Whether a machine surface of the model could not join its draw this frame (other textures).</summary>
-        public bool Loners { get; set; }
-
         /// <summary>Whether any part was seen by the camera this frame.</summary>
         public bool Seen { get; set; }
 
@@ -217,14 +175,11 @@ public sealed unsafe partial class RaylibRenderer
         public bool Fits(PMaterial material) => First is not { } first ||
             (first.GetTexture(GrainProperty) == material.GetTexture(GrainProperty) && first.GetTexture(WearMapProperty) == material.GetTexture(WearMapProperty));
 
-        public void Add(PMesh mesh, PMaterial material, Matrix4x4 transform, bool seen, float reach, float distance)
+        public void Add(PMesh mesh, PMaterial material, Matrix4x4 transform)
         {
             Meshes.Add(mesh);
             Materials.Add(material);
             Transforms.Add(transform);
-            Shown.Add(seen);
-            Reaches.Add(reach);
-            Distances.Add(distance);
         }
 
         public void Clear()
@@ -232,11 +187,7 @@ public sealed unsafe partial class RaylibRenderer
             Meshes.Clear();
             Materials.Clear();
             Transforms.Clear();
-            Shown.Clear();
-            Reaches.Clear();
-            Distances.Clear();
             Seen = false;
-            Loners = false;
         }
 
         /// <summary>Where the draw starting at part <paramref name="start"/> ends: at the table's size or the vertices' limit.</summary>

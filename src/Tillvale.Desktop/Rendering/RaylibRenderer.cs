@@ -315,6 +315,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // Near to far, so the depth test skips shading what nearer objects already hide. Every so many
         // vertices the draws so far go to the driver, so a software rasteriser shades them meanwhile.
         batchOrder.Sort((a, b) => a.Reach.CompareTo(b.Reach));
+        // Opaque surfaces replace what is behind them, whatever alpha their program gives (a machine mesh's
+        // vertex alpha names its surface's kind); the window library leaves blending on.
+        Rlgl.DisableColorBlend();
         var sinceFlush = 0;
         foreach (var batch in batchOrder)
         {
@@ -324,6 +327,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             GlFlush.Now();
             sinceFlush = 0;
         }
+        Rlgl.EnableColorBlend();
         Profile?.Mark("opaque");
         if (replacement is null && QualitySettings.Of(camera.Engine).Current.Outlines) DrawOutlines(Graphics.Of(camera.Engine), size);
         Profile?.Mark("outlines");
@@ -369,16 +373,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // A merged model keeps the parts it does not see, so its merged mesh stays as the view moves.
                 if (merge)
                     for (var m = 0; m < materials.Count; m++)
-                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f, 0f);
+                        if (materials[m].Shader == PShader.Machine) AddMerged(renderer, mesh, materials[m], worldMatrix, seen: false, 0f);
                 continue;
             }
             var reach = Vector3.Distance(centre, view.Position) + radius;
             var distance = Vector3.DistanceSquared(centre, view.Position);
             for (var m = 0; m < materials.Count; m++)
-                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach, distance))
+                if (!merge || !AddMerged(renderer, mesh, materials[m], worldMatrix, seen: true, reach))
                     AddToBatch(mesh, materials[m], worldMatrix, occluder, distance, reach);
         }
-        if (merge) SplitMergedWithLoners();
         foreach (var o in graphics.Outlines)
             if (o.Mode == OutlineMode.Rim)
                 foreach (var r in o.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -779,7 +782,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The sun, sky and fog of the frame, uploaded to every program.</summary>
-    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, Vector3 Fog)
+    internal readonly record struct Environment(Vector3 SunDirection, Vector3 SunColor, PColor Top, PColor Horizon, PColor Ground, float Ambient, float ShadeFill, Vector3 Fog)
     {
         public static Environment Of(Engine engine, Graphics graphics)
         {
@@ -788,7 +791,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var colour = light is null ? new Vector3(0.6f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             var a = Atmosphere.Current(engine) ?? DefaultAtmosphere;
             var fog = QualitySettings.Of(engine).Current.Fog ? a.FogMaximum : 0f;
-            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, new Vector3(a.FogStart, a.FogEnd, fog));
+            return new Environment(sun, colour, a.SkyTop, a.SkyHorizon, a.Ground, a.AmbientIntensity, a.ShadeFill, new Vector3(a.FogStart, a.FogEnd, fog));
         }
 
         public void Upload(GpuProgram program, Vector3 cameraPosition)
@@ -799,6 +802,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             program.Set("skyHorizon", new Vector3(Horizon.R, Horizon.G, Horizon.B));
             program.Set("groundColor", new Vector3(Ground.R, Ground.G, Ground.B));
             program.Set("ambient", Ambient);
+            program.Set("shadeFill", ShadeFill);
             program.Set("cameraPosition", cameraPosition);
             program.Set("fogParams", Fog);
         }

@@ -146,6 +146,7 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec4 _Color;
         uniform float ambient;
+        uniform float shadeFill;
         uniform vec3 fogParams;
         out vec4 fragColor;
         """ + SkyFunctions + LightAndFog + """
@@ -230,7 +231,10 @@ internal static class ShaderSources
         {
             float wrapped = clamp((dot(n, -sunDirection) + 0.3) / 1.3, 0.0, 1.0);
             vec3 fill = mix(groundColor, mix(skyHorizon, skyTop, 0.6), n.y * 0.5 + 0.5) * ambient;
-            return sunColor * wrapped + fill;
+            // Light from the bright sky low opposite the sun on the faces turned away from it, so the
+            // shaded side of a building still shows its boards.
+            float away = max(dot(n, sunDirection), 0.0);
+            return sunColor * wrapped + fill + skyHorizon * (away * shadeFill);
         }
 
         vec3 rimLight(vec3 n, vec3 v)
@@ -261,6 +265,7 @@ internal static class ShaderSources
         uniform vec3 skyHorizon;
         uniform vec3 groundColor;
         uniform float ambient;
+        uniform float shadeFill;
         uniform vec3 cameraPosition;
         uniform vec3 fogParams;
         in vec3 fragFogColor;
@@ -475,6 +480,7 @@ internal static class ShaderSources
         layout(location = 4) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform float ambient;
+        uniform float shadeFill;
         uniform vec3 fogParams;
         uniform float _Tiling;
         uniform vec4 _SplatRect;

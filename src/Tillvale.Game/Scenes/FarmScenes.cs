@@ -40,6 +40,9 @@ public static partial class FarmScenes
     public const float LookSensitivity = 0.25f;
     public const float AmbientLight = 0.56f;
 
+    /// <summary>Sky light on the sides turned away from the sun, so a building seen against the sun still shows its boards.</summary>
+    public const float ShadeFill = 0.45f;
+
     public static readonly Color SkyTop = new(0.3f, 0.55f, 0.9f);
     public static readonly Color SkyHorizon = new(0.8f, 0.87f, 0.93f);
 
@@ -130,6 +133,7 @@ public static partial class FarmScenes
         sky.SkyTop = SkyTop;
         sky.SkyHorizon = SkyHorizon;
         sky.AmbientIntensity = AmbientLight;
+        sky.ShadeFill = ShadeFill;
         sky.FogMaximum = 0.7f;
     }
 

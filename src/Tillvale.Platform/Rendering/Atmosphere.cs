@@ -24,6 +24,9 @@ public sealed class Atmosphere : Component
     /// <summary>How strongly sky and ground light fill the faces the sun does not reach.</summary>
     public float AmbientIntensity { get; set; } = 0.55f;
 
+    /// <summary>How much sky light reaches the faces turned away from the sun, on top of the fill; 0 leaves them to the fill alone.</summary>
+    public float ShadeFill { get; set; }
+
     /// <summary>Distance where the fog begins and distance where it reaches <see cref="FogMaximum"/>.</summary>
     public float FogStart { get; set; } = 25f;
     public float FogEnd { get; set; } = 220f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Tillvale.Desktop.Rendering;
 using Tillvale.Desktop.Tests.Machinery;
 using Tillvale.Game.Machinery;
@@ -7,7 +6,6 @@ using Tillvale.Game.Scenes;
 using Tillvale.Platform.Hosting;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
-using Tillvale.Platform.Physics;
 using Tillvale.Platform.Rendering;
 using Color = Raylib_cs.Color;
 
@@ -48,14 +46,14 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
 
             // The player picks the bonnet: shown alone, tinted by its diagnosis.
             var hood = SaveTractorCondition.instance!.parts.Single(p => p.part.name == RepairPath.PartName);
-            host.Tap(PointOn(host, hood));
+            host.Tap(GameWindow.PointOn(host, hood));
             GameWindow.Frames(host, () => false, Settle);
             Assert.Same(hood, SaveTractorCondition.instance!.manager!.partProperty);
             var picked = SameMergedAsAlone(host, renderer, "the picked bonnet", whole: false);
             Assert.True(Differing(worn, picked) > 0.05f, "picking the bonnet changed nothing on screen");
 
             // Serviced: the first frame after the service ends shows the bonnet new.
-            Press(host, "Repair UI/Part Actions/Service Group/Service");
+            GameWindow.Press(host, "Repair UI/Part Actions/Service Group/Service");
             Assert.True(hood.part.inProgress, "the service did not start");
             Assert.True(Undrawn(host, () => !hood.part.inProgress), "the service did not end");
             Assert.Equal(100f, hood.part.condition);
@@ -63,32 +61,32 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
             Assert.True(Differing(picked, serviced) > 0.02f, "the serviced bonnet looks as it did worn");
 
             // Taken off: gone from the merged machine at once.
-            Press(host, "Repair UI/Part Actions/Machine View");
+            GameWindow.Press(host, "Repair UI/Part Actions/Machine View");
             GameWindow.Frames(host, () => false, Settle);
             var wheel = SaveTractorCondition.instance!.parts.Single(p => p.part.name == "Front Right Wheel");
-            host.Tap(PointOn(host, wheel));
+            host.Tap(GameWindow.PointOn(host, wheel));
             GameWindow.Frames(host, () => false, Settle);
             var withWheel = SameMergedAsAlone(host, renderer, "the picked wheel", whole: false);
-            Press(host, "Repair UI/Part Actions/Detach");
+            GameWindow.Press(host, "Repair UI/Part Actions/Detach");
             Assert.True(wheel.part.detached, "the wheel was not detached");
             var detached = SameMergedAsAlone(host, renderer, "the machine without its wheel");
             Assert.True(Differing(withWheel, detached) > 0.01f, "the detached wheel still shows");
 
-            // Scrapped: the worn rear wheel takes the shop's look, and the machine draws part by part meanwhile.
+            // Scrapped: the worn rear wheel takes the shop's look and draws alone beside the merged rest.
             Frames(Settle);
             var rear = SaveTractorCondition.instance!.parts.Single(p => p.part.name == "Rear Right Wheel");
-            host.Tap(PointOn(host, rear));
+            host.Tap(GameWindow.PointOn(host, rear));
             Frames(Settle);
-            Press(host, "Repair UI/Part Actions/Scrap");
+            GameWindow.Press(host, "Repair UI/Part Actions/Scrap");
             Assert.True(rear.part.inShop, "the wheel was not scrapped");
             Frames(Settle);
-            var scrapped = SameMergedAsAlone(host, renderer, "the scrapped wheel", whole: false);
+            var scrapped = SameMergedAsAlone(host, renderer, "the machine with its wheel scrapped");
 
-            // Bought back: new at once, and the machine merged again.
-            Press(host, "Repair UI/Machine Actions/Parts Shop");
+            // Bought back: new at once.
+            GameWindow.Press(host, "Repair UI/Machine Actions/Parts Shop");
             var row = ShopManager.instance!.partsInShop.Single(r => r.part == rear);
-            PressAt(host, row.Transform.Find("Buy")!.SceneObject.GetComponent<Selectable>()!);
-            Press(host, "Repair UI/Parts Shop/Card/Close");
+            GameWindow.PressAt(host, row.Transform.Find("Buy")!.SceneObject.GetComponent<Selectable>()!);
+            GameWindow.Press(host, "Repair UI/Parts Shop/Card/Close");
             Frames(Settle);
             Assert.False(rear.part.inShop, "the wheel was not bought back");
             var bought = SameMergedAsAlone(host, renderer, "the wheel bought back");
@@ -134,9 +132,9 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
     {
         var markers = host.Engine.AllObjects(includeInactive: true).Select(o => o.GetComponent<MergedDraw>()).OfType<MergedDraw>().ToList();
         Assert.NotEmpty(markers);
-        var (merged, mergedDraws) = Draw(host, renderer);
+        var (merged, mergedDraws) = GameWindow.Draw(host, renderer);
         foreach (var m in markers) m.Enabled = false;
-        var (alone, aloneDraws) = Draw(host, renderer);
+        var (alone, aloneDraws) = GameWindow.Draw(host, renderer);
         foreach (var m in markers) m.Enabled = true;
         Assert.True(whole ? mergedDraws < aloneDraws : mergedDraws <= aloneDraws, $"{state}: {mergedDraws} draws merged, {aloneDraws} alone");
         var worst = 0;
@@ -149,27 +147,6 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
         }
         Assert.True(differing <= TiedPixels, $"{state}: {differing} pixels differ between the merged and the separate drawing, by up to {worst}");
         return merged;
-    }
-
-    /// <summary>One frame of the present state, without stepping the game: its pixels and draws.</summary>
-    private static (Color[] Pixels, int Draws) Draw(HeadlessHost host, RaylibRenderer renderer)
-    {
-        Raylib.BeginDrawing();
-        renderer.Render(host.Engine);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            var pixels = new Color[image.Width * image.Height];
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            return (pixels, renderer.DrawCalls);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     /// <summary>The share of pixels that differ by more than the tolerance between two pictures.</summary>
@@ -194,41 +171,5 @@ public sealed class MergedMachineTests() : TempFolderTests("merged-machine")
         {
             host.Engine.Renderer = renderer;
         }
-    }
-
-    /// <summary>Clicks the button at <paramref name="path"/> as the player does, and draws the frames it takes.</summary>
-    private static void Press(HeadlessHost host, string path)
-    {
-        var names = path.Split('/');
-        var root = host.Engine.AllObjects(includeInactive: true).First(o => o.Name == names[0] && o.Transform.Parent is null);
-        var button = root.Transform.Find(string.Join('/', names[1..]))!.SceneObject.GetComponent<Selectable>()!;
-        Assert.True(button.IsActiveAndEnabled, $"{path} is not showing");
-        PressAt(host, button);
-    }
-
-    /// <summary>Clicks the middle of a showing button, and draws the frames it takes.</summary>
-    private static void PressAt(HeadlessHost host, Selectable button)
-    {
-        Ui.ForceLayout(host.Engine);
-        var rect = button.ScreenRect;
-        host.Tap(new Vector2(rect.X + rect.Width / 2f, GameWindow.Height - (rect.Y + rect.Height / 2f)));
-        GameWindow.Frames(host, () => false, 2);
-    }
-
-    /// <summary>A screen point (bottom-left origin) where the main camera sees the part first, over the orbit field.</summary>
-    private static Vector2 PointOn(HeadlessHost host, PartProperty part)
-    {
-        var camera = Camera.Main(host.Engine)!;
-        var bounds = part.GetComponent<BoxCollider>()!.Bounds;
-        for (var i = 0; i < 125; i++)
-        {
-            var t = new Vector3(i % 5, i / 5 % 5, i / 25) / 4f * 0.8f + new Vector3(0.1f);
-            var screen = camera.WorldToScreenPoint(bounds.Min + (bounds.Max - bounds.Min) * t);
-            if (screen.Z <= 0f) continue;
-            var pixel = new Vector2(screen.X, screen.Y);
-            if (Ui.WidgetAt(host.Engine, pixel) is not Tillvale.Game.Driving.OrbitTouchField) continue;
-            if (PhysicsWorld.Of(host.Engine).Raycast(camera.ScreenPointToRay(pixel), out var hit) && hit.SceneObject == part.SceneObject) return pixel;
-        }
-        throw new InvalidOperationException($"{part.part.name} cannot be seen from the camera");
     }
 }
