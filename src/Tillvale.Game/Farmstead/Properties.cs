@@ -28,6 +28,7 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     public const string Texture2Prefix = "Texture2 ";
     public const string ColorPrefix = "Color ";
     public const string DeliveryPrefix = "Delivery ";
+    public const string DeliveryWaitPrefix = "Delivery Wait ";
 
     /// <summary>How a replacement's arrival is stored: round-trip UTC text.</summary>
     public const string DeliveryFormat = "O";
@@ -169,7 +170,9 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
         prefs.SetFloat(ConditionPrefix + suffix, condition);
         prefs.SetInt(TexturePrefix + suffix, selected);
         prefs.SetInt(Texture2Prefix + suffix, selected);
-        if (!isReplacing) prefs.DeleteKey(DeliveryPrefix + suffix);
+        if (isReplacing) return;
+        prefs.DeleteKey(DeliveryPrefix + suffix);
+        prefs.DeleteKey(DeliveryWaitPrefix + suffix);
     }
 
     /// <summary>Sends a paid replacement on its way: it arrives <paramref name="wait"/> from now, kept in the store until then.</summary>
@@ -177,6 +180,8 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     {
         replacementArrival = Engine.Clock.UtcNow + wait;
         StoreArrival();
+        // The piece may be drawn anew on the next visit: the pane then still tells the wait that was ordered.
+        Engine.Prefs.SetFloat(DeliveryWaitPrefix + KeySuffix(), replacementDeliveryTime);
         StartReplacement();
     }
 
@@ -204,6 +209,7 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
             return;
         }
         replacementArrival = arrival;
+        replacementDeliveryTime = prefs.GetFloatInRange(DeliveryWaitPrefix + KeySuffix(), replacementDeliveryTime, 0f, (float)StoredDeliveryCeiling.TotalSeconds);
         if (now >= arrival) SetCondition(100f, false);
         else StartReplacement();
     }

@@ -80,6 +80,7 @@ public class ReplacementOrderTests
                 worn = ReplacePaneOfWall(host).condition;
                 Assert.True(host.Shown(DeliverNow));
                 Assert.Equal("00:01:41", host.Find<Label>(Timer).Text);
+                Assert.Equal("Delivery Time: 00:02:30", host.Find<Label>(Root + "Replace Pane/Delivery").Text);
                 // Stored while on its way, the worn piece keeps its order.
                 Click(host, Root + "Replace Pane/Back");
                 Click(host, Actions + "Save");
@@ -106,7 +107,7 @@ public class ReplacementOrderTests
                 Assert.Equal(100f, wall.condition);
                 Click(host, Use);
                 Click(host, Actions + "Save");
-                Assert.False(host.Engine.Prefs.HasKey(Properties.DeliveryPrefix + wall.KeySuffix()));
+                Assert.DoesNotContain(host.Engine.Prefs.Keys, k => k.StartsWith(Properties.DeliveryPrefix, StringComparison.Ordinal));
                 Assert.Equal(cash, PlayerProfile.Instance!.profile.cash);
             }
         }
