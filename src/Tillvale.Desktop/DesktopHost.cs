@@ -20,7 +20,7 @@ namespace Tillvale.Desktop;
 /// A recording being replayed stands in for the window: its frame lengths, focus, size and input
 /// are used instead of the live ones until it runs out.
 /// </summary>
-internal sealed class DesktopHost : IScriptHost
+internal sealed class DesktopHost : IEngineScriptHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -60,11 +60,7 @@ internal sealed class DesktopHost : IScriptHost
         this.frameClock = frameClock;
     }
 
-    InputState IScriptHost.Input => engine.Input;
-
-    string? IScriptHost.ReadyScene => engine.Scenes.Loading is null ? engine.Scenes.ActiveName : null;
-
-    void IScriptHost.Warn(string message) => engine.Log.Warning(message);
+    Engine IEngineScriptHost.Engine => engine;
 
     /// <summary>
     /// Opens the window while <paramref name="start"/> makes the engine on another thread and the engine's

@@ -7,17 +7,13 @@ using Tillvale.Platform.Services;
 namespace Tillvale.Desktop;
 
 /// <summary>Runs the game loop without a window at a steady frame length, as fast as the machine allows.</summary>
-public sealed class HeadlessRunner(Engine engine) : IScriptHost
+public sealed class HeadlessRunner(Engine engine) : IEngineScriptHost
 {
     public const float FrameSeconds = 1f / 60f;
 
     private bool scriptQuit;
 
-    InputState IScriptHost.Input => engine.Input;
-
-    string? IScriptHost.ReadyScene => engine.Scenes.Loading is null ? engine.Scenes.ActiveName : null;
-
-    void IScriptHost.Warn(string message) => engine.Log.Warning(message);
+    Engine IEngineScriptHost.Engine => engine;
 
     /// <summary>
     /// Runs until <paramref name="frames"/> frames have passed (or forever when null), the game or the

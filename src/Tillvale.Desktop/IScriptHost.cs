@@ -23,3 +23,15 @@ public interface IScriptHost
     /// <summary>The window's size in pixels.</summary>
     void SetSize(System.Numerics.Vector2 size);
 }
+
+/// <summary>A script host that runs an engine: the script's input, scene and warnings are the engine's.</summary>
+internal interface IEngineScriptHost : IScriptHost
+{
+    Tillvale.Platform.Scenes.Engine Engine { get; }
+
+    InputState IScriptHost.Input => Engine.Input;
+
+    string? IScriptHost.ReadyScene => Engine.Scenes.Loading is null ? Engine.Scenes.ActiveName : null;
+
+    void IScriptHost.Warn(string message) => Engine.Log.Warning(message);
+}

@@ -36,7 +36,8 @@ internal sealed class RaylibInput : IDisposable
     private readonly PressQueue<PMouseButton> buttons = new();
     private readonly HashSet<PMouseButton> heldButtons = new();
     private readonly X11ButtonWatcher? watcher;
-    private Vector2 lastMouse = new(float.NaN);
+    private Vector2 lastMouse;
+    private bool pointerKnown;
 
     public RaylibInput(Platform.Services.Log log)
     {
@@ -68,13 +69,21 @@ internal sealed class RaylibInput : IDisposable
         var height = (int)input.ScreenSize.Y;
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
-        if (position != lastMouse)
+        if (!pointerKnown)
+        {
+            // Until the pointer first comes over the window the window reports no real place (its top-left
+            // corner); its first report is where the pointer already stood, not a move, so it does not take
+            // the engine's pointer from a script that has placed it.
+            pointerKnown = Raylib.IsCursorOnScreen();
+            if (pointerKnown) lastMouse = position;
+        }
+        else if (position != lastMouse)
         {
             input.MoveMouse(position);
             lastMouse = position;
         }
         if (watcher is not null) PollWatcher(input, focused, height);
-        else PollButtons(input);
+        else PollButtons(input, position);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Scroll(wheel);
 
@@ -91,12 +100,18 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => watcher?.Dispose();
 
-    private void PollButtons(InputState input)
+    /// <summary>Buttons from the window's state: a press lands where the window's pointer is.</summary>
+    private void PollButtons(InputState input, Vector2 position)
     {
         foreach (var (raylib, game, _) in Buttons)
         {
             var down = Raylib.IsMouseButtonDown(raylib) || Raylib.IsMouseButtonPressed(raylib);
-            if (down && heldButtons.Add(game)) input.PressMouse(game);
+            if (down && heldButtons.Add(game))
+            {
+                if (pointerKnown && input.MousePosition != position) input.MoveMouse(position);
+                lastMouse = position;
+                input.PressMouse(game);
+            }
             else if (!Raylib.IsMouseButtonDown(raylib) && heldButtons.Remove(game)) input.ReleaseMouse(game);
         }
     }

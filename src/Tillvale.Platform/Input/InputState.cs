@@ -42,6 +42,7 @@ public sealed class InputState
     private readonly List<TouchTrack> touches = new();
     private readonly List<Touch> frameTouches = new();
     private readonly List<char> typed = new();
+    private readonly Queue<(MouseButton Button, bool Pressed, Vector2 At)> waitingMouse = new();
     private Vector2 mousePosition;
     private Vector2 frameStartMouse;
 
@@ -109,6 +110,7 @@ public sealed class InputState
             else t.Phase = TouchPhase.Stationary;
         }
         PublishTouches();
+        ApplyWaitingMouse();
     }
 
     public void PressKey(Key key)
@@ -132,22 +134,26 @@ public sealed class InputState
     public void MoveMouse(Vector2 position)
     {
         Observer?.MouseMoved(position);
-        mousePosition = position;
-        if (MouseActsAsTouch && mouse.Held(MouseButton.Left)) MoveTouch(0, position);
+        PlacePointer(position);
     }
 
+    /// <summary>
+    /// Presses a button where the pointer is now. A press that comes in the frame its button's last
+    /// release shows (or before that release has shown) waits for the next frame, with everything of
+    /// the mouse's buttons fed after it, so each click is seen whole and at its own place.
+    /// </summary>
     public void PressMouse(MouseButton button)
     {
         Observer?.MousePressed(button);
-        mouse.Press(button);
-        if (MouseActsAsTouch && button == MouseButton.Left) BeginTouch(0, mousePosition);
+        if (waitingMouse.Count > 0 || mouse.Up(button) || mouse.ReleaseWaits(button)) waitingMouse.Enqueue((button, true, mousePosition));
+        else ApplyPress(button, mousePosition);
     }
 
     public void ReleaseMouse(MouseButton button)
     {
         Observer?.MouseReleased(button);
-        mouse.Release(button);
-        if (MouseActsAsTouch && button == MouseButton.Left) EndTouch(0);
+        if (waitingMouse.Count > 0) waitingMouse.Enqueue((button, false, mousePosition));
+        else ApplyRelease(button);
     }
 
     public void Scroll(float amount)
@@ -186,7 +192,8 @@ public sealed class InputState
     public void MoveTouch(int fingerId, Vector2 position)
     {
         var t = touches.Find(x => x.FingerId == fingerId);
-        if (t is null || t.Phase is TouchPhase.Ended) return;
+        // A finger already lifted (its end shows next frame) no longer moves.
+        if (t is null || t.Phase is TouchPhase.Ended || t.EndDeferred) return;
         t.Position = position;
         if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
         PublishTouches();
@@ -204,12 +211,52 @@ public sealed class InputState
     /// <summary>Lets go of everything: used when the window loses focus so no key sticks down.</summary>
     public void ReleaseAll()
     {
+        waitingMouse.Clear();
         keys.ReleaseAll();
         mouse.ReleaseAll();
         virtualButtons.ReleaseAll();
         axisOverrides.Clear();
         foreach (var t in touches) t.Phase = TouchPhase.Canceled;
         PublishTouches();
+    }
+
+    private void ApplyPress(MouseButton button, Vector2 at)
+    {
+        mouse.Press(button);
+        if (MouseActsAsTouch && button == MouseButton.Left) BeginTouch(0, at);
+    }
+
+    private void ApplyRelease(MouseButton button)
+    {
+        mouse.Release(button);
+        if (MouseActsAsTouch && button == MouseButton.Left) EndTouch(0);
+    }
+
+    /// <summary>Hands over, at the start of a frame, the waiting mouse events that can show in it, in order.</summary>
+    private void ApplyWaitingMouse()
+    {
+        while (waitingMouse.TryPeek(out var e))
+        {
+            if (e.Pressed && (mouse.Up(e.Button) || mouse.ReleaseWaits(e.Button))) return;
+            waitingMouse.Dequeue();
+            if (!e.Pressed)
+            {
+                ApplyRelease(e.Button);
+                continue;
+            }
+            // The press lands where it happened; the pointer's moves since then show as this frame's movement.
+            var now = mousePosition;
+            mousePosition = e.At;
+            frameStartMouse = e.At;
+            ApplyPress(e.Button, e.At);
+            if (now != e.At) PlacePointer(now);
+        }
+    }
+
+    private void PlacePointer(Vector2 position)
+    {
+        mousePosition = position;
+        if (MouseActsAsTouch && mouse.Held(MouseButton.Left)) MoveTouch(0, position);
     }
 
     private void PublishTouches()
@@ -239,6 +286,9 @@ public sealed class InputState
         public bool Down(T item) => down.Contains(item);
         public bool Up(T item) => up.Contains(item);
         public bool AnyDown => down.Count > 0;
+
+        /// <summary>True while a release in its press's own frame waits to show in the next.</summary>
+        public bool ReleaseWaits(T item) => releaseNextFrame.Contains(item);
 
         public void BeginFrame()
         {

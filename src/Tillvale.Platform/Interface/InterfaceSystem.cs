@@ -381,7 +381,11 @@ internal sealed class InterfaceSystem
             var sample = samples[i];
             switch (sample.Phase)
             {
-                case TouchPhase.Began: Begin(sample); break;
+                case TouchPhase.Began:
+                    // A pointer pressed and then moved within one frame presses where it went down, then drags on.
+                    Begin(sample with { Position = sample.Position - sample.Delta, Delta = Vector2.Zero });
+                    if (sample.Delta != Vector2.Zero) Move(sample);
+                    break;
                 case TouchPhase.Moved: Move(sample); break;
                 case TouchPhase.Ended: End(sample, clicked: true); break;
                 case TouchPhase.Canceled: End(sample, clicked: false); break;
@@ -419,7 +423,8 @@ internal sealed class InterfaceSystem
             : input.GetMouseButtonUp(0) ? TouchPhase.Ended
             : input.GetMouseButton(0) ? (input.MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary)
             : (TouchPhase?)null;
-        if (phase is { } p) samples.Add(new Sample(MousePointerId, input.MousePosition, input.MouseDelta, p));
+        // The mouse's state tells no order of its moves and press within a frame: its press is where it is now.
+        if (phase is { } p) samples.Add(new Sample(MousePointerId, input.MousePosition, p == TouchPhase.Began ? Vector2.Zero : input.MouseDelta, p));
     }
 
     private PointerEvent EventFor(Sample sample, Press? press = null) => new()

@@ -41,6 +41,72 @@ public class PointerRoutingTests
         Assert.Empty(clicks);
     }
 
+    /// <summary>
+    /// The mouse fed as a host feeds it between frames, in interface pixels: "m x y" moves, "d" presses,
+    /// "u" lets go, "|" ends the frame. Two buttons, A at (100..300, 100..160) and B at (700..900, 500..560);
+    /// each press acts on the control under the pointer where it went down, however far the pointer jumped.
+    /// </summary>
+    [Theory]
+    [InlineData("m 200 130 | d | u | m 800 530 d | u | | |", "A B")]
+    [InlineData("m 800 530 d | u | m 200 130 d | u | | |", "B A")]
+    [InlineData("m 200 130 d | u m 800 530 d | u | | |", "A B")]
+    [InlineData("m 200 130 d u d u | | | | |", "A A")]
+    [InlineData("m 200 130 d | u d | u m 800 530 d u | | | | |", "A A B")]
+    [InlineData("m 200 130 d m 800 530 | u | |", "")]
+    [InlineData("m 200 130 | d m 800 530 u | | |", "")]
+    public void APressActsWhereThePointerWentDownInItsFrame(string feed, string expected)
+    {
+        using var ui = new InterfaceFixture();
+        var clicks = new List<string>();
+        InterfaceFixture.Button(ui.Root, "A", new Rect(100, 100, 200, 60), clicks);
+        InterfaceFixture.Button(ui.Root, "B", new Rect(700, 500, 200, 60), clicks);
+        ui.Settle();
+
+        var words = feed.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < words.Length; i++)
+            switch (words[i])
+            {
+                case "m": ui.Host.Input.MoveMouse(ui.Screen(float.Parse(words[++i]), float.Parse(words[++i]))); break;
+                case "d": ui.Host.Input.PressMouse(MouseButton.Left); break;
+                case "u": ui.Host.Input.ReleaseMouse(MouseButton.Left); break;
+                case "|": ui.Host.Step(); break;
+            }
+        Assert.Equal(expected, string.Join(' ', clicks));
+    }
+
+    [Fact]
+    public void APointerThatJumpsAndPressesInOneFrameReachesWorldCodeAndDragsFromThere()
+    {
+        using var ui = new InterfaceFixture();
+        var slider = Widgets.Slider(ui.Root, "s");
+        slider.RectTransform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 40));
+        var world = ui.Engine.Create("World").AddComponent<WorldPicker>();
+        ui.Settle();
+        var input = ui.Host.Input;
+        var track = slider.ScreenRect;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+
+        // Released over the world, then pressed on the slider's first quarter in the same frame and dragged on.
+        input.MoveMouse(ui.Screen(800, 600));
+        input.PressMouse(MouseButton.Left);
+        ui.Host.Step();
+        input.ReleaseMouse(MouseButton.Left);
+        input.MoveMouse(ui.Screen(track.X + track.Width / 4, 120));
+        input.PressMouse(MouseButton.Left);
+        input.MoveMouse(ui.Screen(track.X + track.Width / 2, 120));
+        ui.Host.Step(2);
+        Assert.Equal(ui.Screen(800, 600), Assert.Single(world.Picks));
+        Assert.Equal(SelectionState.Pressed, slider.State);
+        input.MoveMouse(ui.Screen(track.X + track.Width * 0.75f, 120));
+        ui.Host.Step();
+        Assert.Equal([0.25f, 0.5f, 0.75f], values.Select(v => MathF.Round(v, 2)));
+        input.ReleaseMouse(MouseButton.Left);
+        ui.Host.Step(2);
+        Assert.NotEqual(SelectionState.Pressed, slider.State);
+        Assert.Single(world.Picks);
+    }
+
     [Fact]
     public void ADisabledButtonIgnoresClicksButStillShieldsWhatIsBehindIt()
     {
