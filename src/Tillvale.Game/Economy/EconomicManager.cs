@@ -19,6 +19,12 @@ public sealed class EconomicManager : Component
     public const int SeedsPerPurchase = 100;
     public const float PaintPerStep = 0.1f;
     public const float MinimumPaintToWork = 1f;
+
+    /// <summary>Below this many litres the stock shows tenths, so a stock too small to paint never reads as enough.</summary>
+    public const float PaintTenthsBelow = 10f;
+
+    /// <summary>Absorbs the drift of many 0.1 L steps in single precision (2.9999998 is 3).</summary>
+    private const double PaintDrift = 1e-3;
     public const int ExperiencePerPaintStep = 1;
     public const float FarmValuePerExperience = 10f;
     public const int ExperiencePerRank = 1000;
@@ -87,8 +93,21 @@ public sealed class EconomicManager : Component
     public void UpdatePaintCount()
     {
         var unit = Engine.Localization.Translate(LitreTerm) is { Length: > 0 } text ? text : LitreFallback;
-        SetText(redPaintCount, playerProfile.redPaint.ToString("N0", CultureInfo.CurrentCulture) + unit);
-        SetText(bluePaintCount, playerProfile.bluePaint.ToString("N0", CultureInfo.CurrentCulture) + unit);
+        SetText(redPaintCount, PaintStockText(playerProfile.redPaint) + unit);
+        SetText(bluePaintCount, PaintStockText(playerProfile.bluePaint) + unit);
+    }
+
+    /// <summary>
+    /// A paint stock's litres, without the unit: whole litres from 10 L, tenths cut down below that
+    /// (a whole number without its ".0"), and never the painting minimum while the stock is under it
+    /// (0.99 L reads 0.9, not 1).
+    /// </summary>
+    public static string PaintStockText(float litres)
+    {
+        if (litres >= PaintTenthsBelow) return litres.ToString("N0", CultureInfo.CurrentCulture);
+        var tenths = Math.Floor(litres * 10.0 + PaintDrift);
+        if (litres < MinimumPaintToWork) tenths = Math.Min(tenths, Math.Ceiling(MinimumPaintToWork * 10.0) - 1.0);
+        return Math.Max(0.0, tenths / 10.0).ToString("0.#", CultureInfo.CurrentCulture);
     }
 
     public void UpdateSeedsCount()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Driving;
@@ -41,6 +40,9 @@ public sealed class CameraCollision : Component, IAimedTarget
     public const float RepaintThreshold = 99f;
     public const float ReplaceThreshold = 50f;
 
+    /// <summary>Seconds a replacement takes beyond its delivery time.</summary>
+    public const float DeliveryMargin = 1f;
+
     /// <summary>The camera eases back to the eyes by this share per second.</summary>
     public const float EyeEasing = 10f;
 
@@ -63,13 +65,18 @@ public sealed class CameraCollision : Component, IAimedTarget
     public Camera? cam;
     public bool isRepairing;
     public bool repaintMode;
-    public bool isReplacing;
     public SceneObject? target;
     public Properties? propertiesEl;
     public bool interact;
     public ToolSwing? hammer;
     public ToolSwing? roller;
     public InputController? inputController;
+
+    /// <summary>Says that the aimed piece is out of reach.</summary>
+    public WorkNote? walkCloserNote;
+
+    /// <summary>True while a replacement of the target is on its way.</summary>
+    public bool isReplacing => target?.GetComponent<Properties>() is { isReplacing: true };
 
     private Vector3 eye;
 
@@ -138,7 +145,8 @@ public sealed class CameraCollision : Component, IAimedTarget
         }
         SetInteractable(repaintBtn, p.condition > RepaintThreshold);
         SetInteractable(repairBtn, p.condition < 100f);
-        SetInteractable(replaceBtn, p.condition < ReplaceThreshold);
+        // A replacement on its way keeps its pane reachable, for its countdown and the instant delivery.
+        SetInteractable(replaceBtn, p.condition < ReplaceThreshold || p.isReplacing);
         if (!p.isReplacing) return;
         SetInteractable(repairBtn, false);
         SetInteractable(repaintBtn, false);
@@ -159,11 +167,31 @@ public sealed class CameraCollision : Component, IAimedTarget
         if (!PhysicsWorld.Of(Engine).Raycast(camera.ScreenPointToRay(screen), out var hit, ClickReach, AimMask, hitTriggers: false)) return;
         if (hit.SceneObject.GetComponentInParent<TractorTrigger>() is not { } machine) return;
         target = machine.SceneObject;
-        ActionButton();
+        Act();
+    }
+
+    /// <summary>Use (or E): acts on the target, unless the view rests on an outlined piece beyond reach, which only says so.</summary>
+    public void ActionButton()
+    {
+        if (AimedBeyondReach())
+        {
+            walkCloserNote?.Show();
+            return;
+        }
+        Act();
+    }
+
+    /// <summary>True when the centre of the view rests on a piece that is outlined from afar but out of reach.</summary>
+    private bool AimedBeyondReach()
+    {
+        if (inputController is not null && inputController.OnOrbitMode() || (cam ?? GetComponent<Camera>()) is not { } camera) return false;
+        var ray = camera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        if (!PhysicsWorld.Of(Engine).Raycast(ray, out var hit, RayCasterOutline.Range, AimMask, hitTriggers: false) || hit.Distance <= distance) return false;
+        return hit.SceneObject.GetComponent<Properties>() is not null || hit.SceneObject.GetComponent<ObjectSale>() is not null;
     }
 
     /// <summary>Opens what fits the target: the action pane of a restorable object, the sale pane of junk, the machine pane, a scene event.</summary>
-    public void ActionButton()
+    private void Act()
     {
         if (target is not { IsAlive: true, ActiveInHierarchy: true })
         {
@@ -222,7 +250,7 @@ public sealed class CameraCollision : Component, IAimedTarget
         Engine.Log.Info("Current Structure Type: " + ShopController.GetStructureType());
     }
 
-    /// <summary>Buys a replacement of a target below half condition; it arrives after its delivery time.</summary>
+    /// <summary>Buys a replacement of a target below half condition, unless one is on its way; it arrives after its delivery time.</summary>
     public void Replace()
     {
         if (target?.GetComponent<Properties>() is not { } p)
@@ -230,11 +258,10 @@ public sealed class CameraCollision : Component, IAimedTarget
             LogMissing();
             return;
         }
-        if (p.condition >= ReplaceThreshold) return;
+        if (p.condition >= ReplaceThreshold || p.isReplacing) return;
         if (Live(SoundManager.Instance)) SoundManager.Instance.PlayBuySounds();
         if (!Live(PlayerProfile.Instance) || !PlayerProfile.Instance.profile.TryPurchase(p.replacementPrice)) return;
-        isReplacing = p.isReplacing = true;
-        StartRoutine(Replacement(target, p.replacementDeliveryTime));
+        p.OrderReplacement(TimeSpan.FromSeconds(p.replacementDeliveryTime + DeliveryMargin));
     }
 
     /// <summary>Asks the shortcut service to deliver the target's replacement at once.</summary>
@@ -359,32 +386,6 @@ public sealed class CameraCollision : Component, IAimedTarget
     }
 
     private bool OverInterface(int pointer) => Ui.IsPointerOverInterface(Engine, pointer);
-
-    /// <summary>The replacement of <paramref name="o"/>: counts down on the wall clock and makes it whole on arrival or when skipped.</summary>
-    private IEnumerator Replacement(SceneObject o, float wait)
-    {
-        var p = o.GetComponent<Properties>();
-        if (p is null) yield break;
-        var start = Engine.Clock.UtcNow;
-        var arrival = start + TimeSpan.FromSeconds(wait + 1f);
-        while (true)
-        {
-            var now = Engine.Clock.UtcNow;
-            if (now >= arrival || p.timerSkipped)
-            {
-                isReplacing = false;
-                p.isReplacing = false;
-                p.SetCondition(100f, true);
-                p.timerSkipped = false;
-                yield break;
-            }
-            var left = arrival - now;
-            isReplacing = true;
-            p.isReplacing = true;
-            p.replaceTimer = new TimeSpan(left.Hours, left.Minutes, left.Seconds);
-            yield return null;
-        }
-    }
 
     /// <summary>A replace or skip without a restorable target (or without the shortcut service) is logged and skipped; the game goes on.</summary>
     private void LogMissing() => Engine.Log.Warning("The target " + (target?.Name ?? "") + " has no \" \"");

@@ -23,6 +23,9 @@ public static class FarmsteadInterface
     public const float ShopWidth = 520f;
     public const float ShopHeight = 330f;
     public const float DecorPanelWidth = 200f;
+    public const float NoteBelowReticle = 56f;
+    public const float HintWidth = 420f;
+    public const float CoverageLineHeight = 28f;
 
     public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
     {
@@ -46,13 +49,17 @@ public static class FarmsteadInterface
             collision.OffRepaint();
             collision.ActionPaneTrigger();
         });
-        info.coverage = Widgets.Label(painting.Transform, "Coverage", "", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
-        info.coverage.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, Theme.SpaceS), new Vector2(200f, 30f), Screens.TopRight);
+        // The coverage reads under the hint, clear of the Stop button.
+        painting.Transform.Find("Hint")!.SceneObject.GetComponent<RectTransform>()!
+            .Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, -CoverageLineHeight / 2f), new Vector2(HintWidth, CoverageLineHeight + Theme.SpaceS), new Vector2(0f, 0.5f));
+        info.coverage = Widgets.Label(painting.Transform, "Coverage", "", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleLeft, bold: true);
+        info.coverage.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, CoverageLineHeight - Theme.SpaceXs), new Vector2(HintWidth, CoverageLineHeight), new Vector2(0f, 0.5f));
         control.returnActionPaneBtn = painting.SceneObject;
         control.repaintPane = PaintShop(canvas, control, collision);
         ReplacePane(canvas, control, collision);
         control.salePane = SalePane(canvas, control, collision, info);
         Tools(engine, collision);
+        collision.walkCloserNote = WalkCloserNote(canvas);
         Decor(engine, control);
         engine.Create("Aim Highlight").AddComponent<RayCasterOutline>();
         collision.SceneObject.AddComponent<OutlineRender>();
@@ -65,6 +72,17 @@ public static class FarmsteadInterface
         var pane = Widgets.Panel(parent, name);
         pane.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -bottom), size, Screens.BottomCentre);
         return pane;
+    }
+
+    /// <summary>Below the reticle: the aimed piece is outlined but out of reach.</summary>
+    private static WorkNote WalkCloserNote(Transform canvas)
+    {
+        var pill = HintPill.AddTo(canvas, "farm-walk-closer").Transform.Parent!.SceneObject;
+        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, NoteBelowReticle), new Vector2(0f, HintPill.Height), Screens.Centre);
+        pill.Name = "Walk Closer";
+        var note = pill.AddComponent<WorkNote>();
+        pill.SetActive(false);
+        return note;
     }
 
     /// <summary>The aimed piece's name and condition, at the top of the view.</summary>
@@ -127,7 +145,7 @@ public static class FarmsteadInterface
     {
         var pane = Pane(parent, name, new Vector2(620f, 96f), Theme.SpaceL);
         Screens.Text(pane.Transform, "Hint", hint, Theme.TextBody, TextAnchor.MiddleLeft, color: Theme.Ink)
-            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 0f), new Vector2(420f, 60f), new Vector2(0f, 0.5f));
+            .RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Theme.SpaceL, 0f), new Vector2(HintWidth, 60f), new Vector2(0f, 0.5f));
         Screens.Button(pane.Transform, button, buttonTerm, onClick)
             .RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Theme.SpaceL, 0f), new Vector2(140f, Theme.ButtonHeight), new Vector2(1f, 0.5f));
         return pane;

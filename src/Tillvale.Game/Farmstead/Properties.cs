@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Tillvale.Game.Fields;
 using Tillvale.Game.GameFlow;
@@ -11,7 +12,8 @@ namespace Tillvale.Game.Farmstead;
 /// <summary>
 /// A restorable farm object: its condition in percent, shown by worn mesh variations and a grey
 /// base tint, and a two-layer paint on its own material (base and paint mixed by the coverage).
-/// Its state is stored under its name, its x position and the farm.
+/// Its state is stored under its name, its x position and the farm; so is a paid replacement, by
+/// the wall-clock time it arrives, so that leaving the farm or the game does not lose it.
 /// </summary>
 public sealed class Properties : Component, IReplaceable, IConditionSource
 {
@@ -25,6 +27,14 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     public const string TexturePrefix = "Texture ";
     public const string Texture2Prefix = "Texture2 ";
     public const string ColorPrefix = "Color ";
+    public const string DeliveryPrefix = "Delivery ";
+    public const string DeliveryWaitPrefix = "Delivery Wait ";
+
+    /// <summary>How a replacement's arrival is stored: round-trip UTC text.</summary>
+    public const string DeliveryFormat = "O";
+
+    /// <summary>Stored arrivals further ahead than this are taken as garbled.</summary>
+    public static readonly TimeSpan StoredDeliveryCeiling = TimeSpan.FromDays(1);
 
     /// <summary>A first start draws the condition up to this; roofs start whole.</summary>
     public const float FirstStartMaximum = 75f;
@@ -55,6 +65,9 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     public bool timerSkipped;
     public Outline? outline;
 
+    /// <summary>When the replacement on its way arrives, on the wall clock (UTC).</summary>
+    public DateTime replacementArrival;
+
     bool IReplaceable.isReplacing => isReplacing;
     float IReplaceable.replaceTimer => (float)replaceTimer.TotalSeconds;
     float IReplaceable.replacementDeliveryTime => replacementDeliveryTime;
@@ -69,11 +82,13 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     protected override void Start()
     {
         renderer ??= GetComponent<MeshRenderer>();
-        if (Engine.Prefs.GetFloatInRange(ConditionPrefix + KeySuffix(), 0f, 0f, StoredConditionCeiling) != 0f)
-        {
-            LoadAndSetCondition();
-            return;
-        }
+        if (Engine.Prefs.GetFloatInRange(ConditionPrefix + KeySuffix(), 0f, 0f, StoredConditionCeiling) != 0f) LoadAndSetCondition();
+        else FirstStart();
+        LoadReplacement();
+    }
+
+    private void FirstStart()
+    {
         condition = Engine.Random.Range(0f, FirstStartMaximum);
         if (Name.Contains("roof", StringComparison.OrdinalIgnoreCase)) condition = 100f;
         SetCondition(condition, false);
@@ -144,7 +159,8 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
 
     public float GetBlendWeight() => Material?.GetFloat(BlendWeight) ?? 0f;
 
-    /// <summary>Stores coverage, condition and the catalogue selection under the object's keys.</summary>
+    /// <summary>Stores coverage, condition and the catalogue selection under the object's keys. A replacement that
+    /// has arrived is now in the stored condition, so its order is let go; one still on its way stays stored.</summary>
     public void SaveProperty()
     {
         var suffix = KeySuffix();
@@ -154,6 +170,79 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
         prefs.SetFloat(ConditionPrefix + suffix, condition);
         prefs.SetInt(TexturePrefix + suffix, selected);
         prefs.SetInt(Texture2Prefix + suffix, selected);
+        if (isReplacing) return;
+        prefs.DeleteKey(DeliveryPrefix + suffix);
+        prefs.DeleteKey(DeliveryWaitPrefix + suffix);
+    }
+
+    /// <summary>Sends a paid replacement on its way: it arrives <paramref name="wait"/> from now, kept in the store until then.</summary>
+    public void OrderReplacement(TimeSpan wait)
+    {
+        replacementArrival = Engine.Clock.UtcNow + wait;
+        StoreArrival();
+        // The piece may be drawn anew on the next visit: the pane then still tells the wait that was ordered.
+        Engine.Prefs.SetFloat(DeliveryWaitPrefix + KeySuffix(), replacementDeliveryTime);
+        StartReplacement();
+    }
+
+    private void StoreArrival() =>
+        Engine.Prefs.SetString(DeliveryPrefix + KeySuffix(), replacementArrival.ToString(DeliveryFormat, CultureInfo.InvariantCulture));
+
+    private void StartReplacement()
+    {
+        isReplacing = true;
+        replaceTimer = TimeLeft(Engine.Clock.UtcNow);
+        StartRoutine(Replacement());
+    }
+
+    /// <summary>A replacement ordered on an earlier visit: still on its way with the same countdown, or arrived.</summary>
+    private void LoadReplacement()
+    {
+        var key = DeliveryPrefix + KeySuffix();
+        var prefs = Engine.Prefs;
+        if (!prefs.HasKey(key)) return;
+        var now = Engine.Clock.UtcNow;
+        if (!DateTime.TryParseExact(prefs.GetString(key), DeliveryFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var arrival)
+            || arrival.Kind != DateTimeKind.Utc || arrival - now > StoredDeliveryCeiling)
+        {
+            Engine.Log.Warning($"Properties: {Name} holds a replacement arrival that cannot be read; it is taken as no order.");
+            return;
+        }
+        replacementArrival = arrival;
+        replacementDeliveryTime = prefs.GetFloatInRange(DeliveryWaitPrefix + KeySuffix(), replacementDeliveryTime, 0f, (float)StoredDeliveryCeiling.TotalSeconds);
+        if (now >= arrival) SetCondition(100f, false);
+        else StartReplacement();
+    }
+
+    /// <summary>The time left until <see cref="replacementArrival"/>, cut to whole hours, minutes and seconds.</summary>
+    private TimeSpan TimeLeft(DateTime now)
+    {
+        var left = replacementArrival - now;
+        return new TimeSpan(left.Hours, left.Minutes, left.Seconds);
+    }
+
+    /// <summary>Counts the replacement down on the wall clock and makes the object whole when it arrives or is skipped.
+    /// A skipped one is stored as arrived now, so a later visit finds it whole too.</summary>
+    private IEnumerator Replacement()
+    {
+        while (true)
+        {
+            var now = Engine.Clock.UtcNow;
+            if (now >= replacementArrival || timerSkipped)
+            {
+                if (now < replacementArrival)
+                {
+                    replacementArrival = now;
+                    StoreArrival();
+                }
+                isReplacing = false;
+                timerSkipped = false;
+                SetCondition(100f, true);
+                yield break;
+            }
+            replaceTimer = TimeLeft(now);
+            yield return null;
+        }
     }
 
     /// <summary>Restores condition, paint and coverage from the store; a paint the catalogue no longer has leaves the paint layer as it is.</summary>

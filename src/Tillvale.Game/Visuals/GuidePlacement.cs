@@ -16,6 +16,10 @@ public sealed class GuidePlacement : Component
     public Image? scrim;
     public RectTransform? card;
 
+    /// <summary>The window's layer: modal on its own; with the panels as a tip, so that a window opened
+    /// over the farm (a warning, the settings) covers the tip rather than the other way round.</summary>
+    public InterfaceLayer? layer;
+
     /// <summary>The pane the window shows beside as a tip, if it does.</summary>
     private SceneObject? pane;
 
@@ -26,6 +30,7 @@ public sealed class GuidePlacement : Component
     public void Centre()
     {
         pane = null;
+        if (layer is not null) layer.Band = LayerBand.Modal;
         if (scrim is not null)
         {
             scrim.Color = Theme.Scrim;
@@ -38,6 +43,7 @@ public sealed class GuidePlacement : Component
     public void Beside(SceneObject beside)
     {
         pane = beside;
+        if (layer is not null) layer.Band = LayerBand.Panels;
         if (scrim is not null)
         {
             scrim.Color = Color.Clear;
@@ -51,9 +57,10 @@ public sealed class GuidePlacement : Component
             card.Place(Screens.Centre, Vector2.Zero, card.SizeDelta, Screens.Centre);
     }
 
-    /// <summary>Called when <paramref name="closed"/> hides: a tip about it has nothing left to point at.</summary>
+    /// <summary>Called when <paramref name="closed"/> hides: a tip about it has nothing left to point at. It
+    /// goes unread, so it comes again the next time its pane opens.</summary>
     public void PaneClosed(SceneObject closed, TutorialManager manager)
     {
-        if (closed == pane && manager.mainWindow is { ActiveSelf: true }) manager.Close();
+        if (closed == pane && manager.mainWindow is { ActiveSelf: true }) manager.Hide();
     }
 }

@@ -72,6 +72,7 @@ public static class Onboarding
         var placement = overlay.AddComponent<GuidePlacement>();
         placement.scrim = overlay.GetComponent<Image>();
         placement.card = card.RectTransform;
+        placement.layer = overlay.GetComponent<InterfaceLayer>();
         manager.mainWindow = overlay;
         manager.startTut = Page(card.Transform, StartPage, "tutorial-start", manager);
         manager.saleTut = Page(card.Transform, SalePage, "tutorial-sale", manager);

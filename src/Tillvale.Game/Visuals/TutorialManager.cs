@@ -39,10 +39,20 @@ public sealed class TutorialManager : Component
         page?.SetActive(true);
     }
 
-    /// <summary>Closes the window and its pages, so each page hears the next time it is opened.</summary>
+    /// <summary>The player closes the window: the page it shows counts as read and does not come again.</summary>
     public void Close()
     {
-        foreach (var page in new[] { startTut, saleTut, repairTut }) page?.SetActive(false);
+        foreach (var page in Pages)
+            if (page is { ActiveInHierarchy: true }) page.GetComponent<TutorialToDo>()?.MarkSeen();
+        Hide();
+    }
+
+    /// <summary>Closes the window and its pages without reading them, so each page hears the next time it is opened.</summary>
+    public void Hide()
+    {
+        foreach (var page in Pages) page?.SetActive(false);
         mainWindow?.SetActive(false);
     }
+
+    private SceneObject?[] Pages => [startTut, saleTut, repairTut];
 }

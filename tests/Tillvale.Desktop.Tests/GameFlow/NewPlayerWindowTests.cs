@@ -82,6 +82,8 @@ public sealed class NewPlayerWindowTests() : TempFolderTests("new-player")
         host.Step(5);
         Assert.True(Shown("UIGroup/Action Pane"), "the farmhouse is not in reach");
         Assert.True(Shown("Tutorial/Window/Card/Tutorial Page Repair"));
+        // Read and dismissed, the tip does not come again when the repair ends back at the pane.
+        Click("got it repair", "Tutorial/Window/Card/Tutorial Page Repair/Got It");
         Click("repair", "UIGroup/Action Pane/Buttons/Repair");
         Assert.True(Shown("UIGroup/Repair Pane"));
         Assert.False(Shown("Tutorial/Window"));
@@ -132,6 +134,8 @@ public sealed class NewPlayerWindowTests() : TempFolderTests("new-player")
             "key press E",
             "wait 10 frames",
             $"screenshot {Shot("repair-tip")}",
+            At("got it repair"),
+            "wait 10 frames",
             At("repair"),
             "wait 10 frames",
             $"screenshot {Shot("repairing")}",

@@ -92,13 +92,22 @@ public class EconomicManagerTests
         Assert.Equal(1, raised);
     }
 
-    [Fact]
-    public void PaintLabelsRoundToWholeLitres()
+    [Theory]
+    [InlineData(4.95f, "4.9L")]
+    [InlineData(0.99999994f, "0.9L")]
+    [InlineData(0.95f, "0.9L")]
+    [InlineData(1f, "1L")]
+    [InlineData(2.9999998f, "3L")]
+    [InlineData(0f, "0L")]
+    [InlineData(9.99f, "9.9L")]
+    [InlineData(10f, "10L")]
+    [InlineData(1234.6f, "1,235L")]
+    public void PaintLabelsShowTenthsBelowTenLitresAndNeverReadEnoughWhenAStrokeIsRefused(float litres, string shown)
     {
         using var host = EconomyFixture.Start();
-        EconomyFixture.Profile.redPaint = 4.95f;
+        EconomyFixture.Profile.redPaint = litres;
         EconomyFixture.Economy.UpdatePaintCount();
-        Assert.Equal("5L", EconomyFixture.Economy.redPaintCount!.Text);
+        Assert.Equal(shown, EconomyFixture.Economy.redPaintCount!.Text);
     }
 
     [Theory]

@@ -98,6 +98,9 @@ public class EscapeAndViewTests
         Assert.Equal(back, host.Shown(PathOf(Pane.ActionPane)));
         if (back)
         {
+            // A guide page the player has not closed yet comes back as a tip with the action pane; it closes first.
+            if (host.Shown(OnboardingPath.Guide)) host.PressKey(Key.Escape);
+            Assert.False(host.Shown(OnboardingPath.Guide), "Escape did not close the guide's tip first");
             host.PressKey(Key.Escape);
             Assert.False(host.Shown(PathOf(Pane.ActionPane)));
             Assert.False(host.Shown(Paused));

@@ -10,19 +10,22 @@ namespace Tillvale.Game.Tests.Restoration;
 
 public class OutlineTests
 {
+    /// <summary>A building with open ground for sixty metres out from its side wall.</summary>
+    private static string OpenBuilding(Platform.Hosting.HeadlessHost host) =>
+        host.Engine.Find(FarmsteadObjects.BuildingsName)!.Transform.Children.First(b =>
+        {
+            var (p, o) = SideWall(host, b.SceneObject.Name);
+            var from = p + o * 60f;
+            return PhysicsWorld.Of(host.Engine).Raycast(new Ray(from, Vector3.Normalize(p - from)), out var hit, 61f, hitTriggers: false)
+                && hit.SceneObject == b.Find("Walls")!.SceneObject;
+        }).SceneObject.Name;
+
     [Fact]
     public void TheAimedPieceIsOutlinedWithinFiftyMetresTheNearerOfTwoOnlyAndNotOnceTheViewTurnsAway()
     {
         using var host = FarmFixture.Open();
         var engine = host.Engine;
-        // A building with open ground for sixty metres out from its side wall.
-        var building = engine.Find(FarmsteadObjects.BuildingsName)!.Transform.Children.First(b =>
-        {
-            var (p, o) = SideWall(host, b.SceneObject.Name);
-            var from = p + o * 60f;
-            return PhysicsWorld.Of(engine).Raycast(new Ray(from, Vector3.Normalize(p - from)), out var hit, 61f, hitTriggers: false)
-                && hit.SceneObject == b.Find("Walls")!.SceneObject;
-        }).SceneObject.Name;
+        var building = OpenBuilding(host);
         var wall = PropertiesOf(host, building, "Walls");
         var (point, outward) = SideWall(host, building);
         bool Outlined() => Graphics.Of(engine).Outlines.Contains(wall.outline!);
@@ -47,6 +50,36 @@ public class OutlineTests
         var front = barn.TransformPoint(new Vector3(bounds.Min.X * 0.25f + bounds.Max.X * 0.75f, 1.65f, bounds.Max.Z));
         StandFacing(host, front, Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, barn.Rotation)), 6f);
         Assert.Equal([gate.outline!], Graphics.Of(engine).Outlines);
+    }
+
+    [Fact]
+    public void UseOnAnOutlinedPieceOutOfReachSaysWalkCloserAndActsOnNothingNotEvenTheLastTarget()
+    {
+        using var host = FarmFixture.Open();
+        var building = OpenBuilding(host);
+        var wall = PropertiesOf(host, building, "Walls");
+        var (point, outward) = SideWall(host, building);
+        const string note = Root + "Walk Closer";
+        foreach (var use in new Action[] { () => host.PressKey(Platform.Input.Key.E), () => Click(host, Use) })
+        {
+            StandFacing(host, point, outward, 3f);
+            Assert.Same(wall.SceneObject, Collision(host).target);
+            StandFacing(host, point, outward, 20f);
+            Assert.Contains(wall.outline!, Graphics.Of(host.Engine).Outlines);
+            use();
+            Assert.True(host.Shown(note));
+            Assert.Equal("Walk closer", host.Find<Platform.Interface.Label>(note + "/Text").Text);
+            Assert.False(host.Shown(Root + "Action Pane"));
+            Assert.False(host.Shown(Root + "Status Pane"));
+            host.Step((int)(WorkNote.Seconds / host.FrameTime) + 5);
+            Assert.False(host.Shown(note));
+
+            StandFacing(host, point, outward, 3f);
+            use();
+            Assert.False(host.Shown(note));
+            Assert.True(host.Shown(Root + "Action Pane"));
+            Click(host, Actions + "Close");
+        }
     }
 
     [Fact]

@@ -140,6 +140,35 @@ public class WorkTests
     }
 
     [Fact]
+    public void WhilePaintingTheCoverageReadsClearOfTheHintAndTheStopButtonAtEverySizeAndLanguage()
+    {
+        var (host, wall, _) = AtBarnWall();
+        using (host)
+        {
+            wall.condition = 100f;
+            host.Step(2);
+            Click(host, Use);
+            Click(host, Actions + "Paint");
+            Click(host, PaintShop + "Roll On");
+            var coverage = host.Find<Label>(Root + "Painting/Coverage");
+            var hint = host.Find<Label>(Root + "Painting/Hint");
+            var stop = host.Find<Button>(Root + "Painting/Stop");
+            foreach (var language in new[] { "en", "ru" })
+            foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(800, 450), new(1024, 768), new(1920, 1080) })
+            {
+                host.Engine.Localization.CurrentLanguage = language;
+                host.Input.ScreenSize = size;
+                host.Step(2);
+                Ui.ForceLayout(host.Engine);
+                Assert.StartsWith(host.Engine.Localization.Translate("paint-covered") + " ", coverage.Text);
+                Assert.True(coverage.ScreenRect.Intersect(stop.ScreenRect).Width <= 0f, $"{language} {size}: Covered under Stop");
+                Assert.True(coverage.ScreenRect.Intersect(hint.ScreenRect).Height <= 0f, $"{language} {size}: Covered over the hint");
+                Assert.True(coverage.ScreenRect.Width > 0f && coverage.PreferredWidth() <= coverage.RectTransform.SizeDelta.X, $"{language} {size}: Covered cut");
+            }
+        }
+    }
+
+    [Fact]
     public void ThePaintShopListsThePiecesOwnPaintsOnceAtEachOpening()
     {
         var (host, wall, _) = AtBarnWall();

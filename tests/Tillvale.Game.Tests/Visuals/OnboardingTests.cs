@@ -34,10 +34,11 @@ public class OnboardingTests
         Assert.Equal((1, 1, 1), (prefs.GetInt("Small Farmowner"), prefs.GetInt("Game played"), prefs.GetInt("FirstTimeInGame")));
         // The first farm opens its guide at the start page, once.
         Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.StartPage));
-        Assert.Equal((1, 1), (prefs.GetInt("firstTimeTut"), prefs.GetInt(Onboarding.StartPage)));
-        // Escape closes the guide as its button does, without pausing the farm.
+        Assert.Equal((1, 0), (prefs.GetInt("firstTimeTut"), prefs.GetInt(Onboarding.StartPage)));
+        // Escape closes the guide as its button does, without pausing the farm, and the page counts as read.
         host.PressKey(Key.Escape);
         Assert.False(host.Shown(OnboardingPath.Guide));
+        Assert.Equal(1, prefs.GetInt(Onboarding.StartPage));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
 
         host.Click(host.Find<Button>("UIGroup/Menu Group/Main Menu"));
@@ -102,8 +103,9 @@ public class OnboardingTests
         host.CloseGuide();
         ShowPane(host, "Sale Pane");
         Assert.True(host.Shown(OnboardingPath.Guide + "/Card/" + Onboarding.SalePage));
-        Assert.Equal(1, host.Engine.Prefs.GetInt(Onboarding.SalePage));
+        Assert.Equal(0, host.Engine.Prefs.GetInt(Onboarding.SalePage));
         host.CloseGuide();
+        Assert.Equal(1, host.Engine.Prefs.GetInt(Onboarding.SalePage));
         ShowPane(host, "Sale Pane");
         Assert.False(host.Shown(OnboardingPath.Guide));
         Assert.False(host.Find<RectTransform>(OnboardingPath.Guide + "/Card/" + Onboarding.SalePage).SceneObject.ActiveSelf);
@@ -200,7 +202,7 @@ public class OnboardingTests
         {
             Assert.True(host.Shown(pane));
             Assert.True(host.Shown($"{OnboardingPath.Guide}/Card/{page}"));
-            Assert.Equal(1, host.Engine.Prefs.GetInt(page));
+            Assert.Equal(0, host.Engine.Prefs.GetInt(page));
             Ui.ForceLayout(host.Engine);
             var card = host.Find<RectTransform>(OnboardingPath.Guide + "/Card").ScreenRect;
             foreach (var other in new[] { pane, Root + "Status Pane" })
@@ -220,6 +222,7 @@ public class OnboardingTests
             else Assert.True(host.Shown(Root + "Repair Pane"));
             // Once closed, the window is a window of its own again.
             Assert.Equal((Theme.Scrim, true), (scrim.Color, scrim.RaycastTarget));
+            Assert.Equal(0, host.Engine.Prefs.GetInt(page));
         }
     }
 
@@ -238,17 +241,33 @@ public class OnboardingTests
         }
     }
 
-    [Fact]
-    public void TheRepairPageComesOnceAndAReturningPlayerWorksWithoutIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APageClosedUnreadWithItsPaneComesAgainAndOnceDismissedNeverAgain(bool junk)
     {
-        var (host, pane, _, _) = ToFirstPane(junk: false);
+        var (host, pane, page, _) = ToFirstPane(junk);
         using (host)
         {
-            Click(host, Actions + "Close");
+            var tip = $"{OnboardingPath.Guide}/Card/{page}";
+            var close = junk ? Root + "Sale Pane/Close" : Actions + "Close";
+            // Use again before reading it, then the pane closed under it: the page is not lost.
+            host.PressKey(Key.E);
+            Assert.True(host.Shown(pane) && host.Shown(tip));
+            Click(host, close);
             Assert.False(host.Shown(OnboardingPath.Guide));
+            Click(host, Use);
+            Assert.True(host.Shown(pane) && host.Shown(tip));
+            Assert.Equal(0, host.Engine.Prefs.GetInt(page));
+
+            host.CloseGuide();
+            Assert.Equal(1, host.Engine.Prefs.GetInt(page));
+            Assert.True(host.Shown(pane));
+            Click(host, close);
             Click(host, Use);
             Assert.True(host.Shown(pane));
             Assert.False(host.Shown(OnboardingPath.Guide));
+            if (junk) return;
             Click(host, Actions + "Repair");
             Click(host, Root + "Repair Pane/Done");
             Assert.True(host.Shown(pane));
