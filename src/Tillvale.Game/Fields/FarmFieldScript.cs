@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tillvale.Game.GameFlow;
+using Tillvale.Game.UI;
 using Tillvale.Platform.Input;
 using Tillvale.Platform.Interface;
 using Tillvale.Platform.Scenes;
@@ -14,6 +15,9 @@ public sealed class FarmFieldScript : Component
 {
     public const float PlotLift = 0.01f;
     public const string BlockSuffix = "block";
+
+    /// <summary>The note B shows once the fields are stored.</summary>
+    public const string SavedNoteTerm = "note-fields-saved";
 
     public SceneObject? FarmBlock;
     public string UniqueFieldID = "";
@@ -37,7 +41,7 @@ public sealed class FarmFieldScript : Component
 
     protected override void Update()
     {
-        if (Ui.WorldInput(Engine).GetKeyUp(Key.B)) SaveField();
+        if (Ui.WorldInput(Engine).GetKeyUp(Key.B) && SaveField()) ShortNote.Show(Engine, SavedNoteTerm);
     }
 
     public bool SaveField()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tillvale.Game.Driving;
 using Tillvale.Platform.Scenes;
 
 namespace Tillvale.Game.Fields;
@@ -27,6 +28,10 @@ public sealed class FarmTutorial : Component
     public MyEvent endLastPart = new();
     public MyEvent endTutorial = new();
     public SceneObject? part3;
+
+    /// <summary>Shown instead of <see cref="part3"/> while the player is out of the tractor during the ploughing.</summary>
+    public SceneObject? part3Out;
+    public InputController? input;
     public SceneObject? part4;
     public Transform? tractor;
 
@@ -39,6 +44,7 @@ public sealed class FarmTutorial : Component
 
     protected override void Update()
     {
+        if (tutorialStage == 3) ShowPloughTip();
         if (tutorialStage == 3 && All(FarmCrop.CropStages.plowed)) StartPart4();
         if (tutorialStage == 6 && All(FarmCrop.CropStages.seeded))
         {
@@ -76,6 +82,7 @@ public sealed class FarmTutorial : Component
     {
         PutTractorBack();
         part3?.SetActive(false);
+        part3Out?.SetActive(false);
         part4?.SetActive(true);
         tutorialStage = 4;
         goOutFromTractor.Invoke(Engine.Log);
@@ -121,6 +128,14 @@ public sealed class FarmTutorial : Component
             if (plot.currentCropStage != stage) all = false;
         }
         return all;
+    }
+
+    /// <summary>The ploughing tip tells how to drive while the player is in a machine, and how to get back in while they are out.</summary>
+    private void ShowPloughTip()
+    {
+        var driving = input is { controller: (int)InputController.controlType.Drive };
+        part3?.SetActive(driving);
+        part3Out?.SetActive(!driving);
     }
 
     private void PutTractorBack()

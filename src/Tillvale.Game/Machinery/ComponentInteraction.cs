@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Economy;
@@ -257,7 +256,7 @@ public sealed class ComponentInteraction : Component
     {
         var c = machine.GetCondition();
         if (conditionText is not null)
-            conditionText.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
+            conditionText.Text = PartProperty.MachineConditionText(c);
         if (fullServiceButton is not null) fullServiceButton.Interactable = tractor.Condition != PartProperty.AsNew;
     }
 

@@ -48,6 +48,16 @@ public sealed class PartProperty : Component
 
     public void SetCondition(float value) => part.condition = value;
 
+    /// <summary>
+    /// A machine's condition as every pane shows it: rounded once to a whole percent, and coloured by that
+    /// whole number, so the colour never disagrees with the figure beside the legend's bounds.
+    /// </summary>
+    public static string MachineConditionText(float condition)
+    {
+        var shown = MathF.Round(condition, MidpointRounding.AwayFromZero);
+        return ColourPrefix(shown) + shown.ToString("0", CultureInfo.CurrentCulture) + ConditionSuffix;
+    }
+
     public string GetConditionString() =>
         ColourPrefix(part.condition) + part.condition.ToString(CultureInfo.CurrentCulture) + ConditionSuffix;
 

@@ -60,7 +60,7 @@ public sealed class RepairManager : Component
         partsRepairInProgress.Add(row);
     }
 
-    /// <summary>The count text: repairs running over the limit, for the repair scene's machine or a farm's machines.</summary>
+    /// <summary>The count text: repairs running over the limit, for the repair scene's machine or a farm's machines that have repairs running.</summary>
     public void UpdateUI()
     {
         if (Live(SaveTractorCondition.instance) && SaveTractorCondition.instance.tractorCondition is { } machine)
@@ -69,9 +69,18 @@ public sealed class RepairManager : Component
             return;
         }
         if (!Live(FarmManager.instance)) return;
+        // Each machine has its own slots: the farm counts the repairs listed against the slots of the
+        // machines they run on, so a machine's count reads as it does in its repair scene.
         var farm = FarmManager.instance;
-        var running = (farm.tractor?.repairInProgress ?? 0) + (farm.harvester?.repairInProgress ?? 0);
-        SetCount(running, (farm.tractor?.repairLimit ?? 0) + (farm.harvester?.repairLimit ?? 0));
+        var running = 0;
+        var limit = 0;
+        foreach (var held in (ReadOnlySpan<TractorCondition?>)[farm.tractor, farm.harvester])
+        {
+            if (held is not { repairInProgress: > 0 }) continue;
+            running += held.repairInProgress;
+            limit += held.repairLimit;
+        }
+        SetCount(running, limit);
         if (running == 0) SceneObject.SetActive(false);
     }
 

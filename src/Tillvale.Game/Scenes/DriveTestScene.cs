@@ -58,11 +58,13 @@ public static class DriveTestScene
     {
         Props.Daylight(engine, 50f, 220f, Rotations.FromEuler(35f, 120f, 0f));
         Ground(engine);
+        EdgeBarrier.Build(engine, GroundSize / 2f);
         Obstacles(engine);
         yield return 0.4f;
 
         var tractor = MachineRig.Build(engine, TractorModel, TractorStart, Quaternion.Identity, TestMachine(engine, TractorModel));
         var harvester = MachineRig.Build(engine, HarvesterModel, HarvesterStart, Quaternion.Identity, TestMachine(engine, HarvesterModel));
+        foreach (var rig in (MachineRig[])[tractor, harvester]) rig.Root.AddComponent<FallRecovery>().groundHeight = GroundHeight;
         var sound = MachineRig.EngineSound(engine);
         yield return 0.7f;
 

@@ -462,7 +462,7 @@ public static partial class FarmScenes
         return window;
     }
 
-    /// <summary>Corn or wheat for the seeder, each with its stock; the crop not chosen is dimmed.</summary>
+    /// <summary>Corn or wheat for the seeder, each with its stock; the chosen crop's button is filled.</summary>
     private static void SeedChoice(Transform parent)
     {
         var card = Widgets.Panel(parent, "Seed Choice");
@@ -477,18 +477,15 @@ public static partial class FarmScenes
             Screens.Caption(button).RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
             var count = Widgets.Label(button.Transform, "Count", "0", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
             count.RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
-            var dim = Widgets.Image(button.Transform, "Not Chosen", color: Theme.Paper.WithAlpha(0.6f), cornerRadius: Theme.RadiusControl);
-            dim.RaycastTarget = false;
-            dim.RectTransform.Stretch();
             if (crop == FarmCrop.Corn)
             {
                 choose.cornCount = count;
-                choose.cornBlock = dim.SceneObject;
+                choose.cornButton = button;
             }
             else
             {
                 choose.wheatCount = count;
-                choose.wheatBlock = dim.SceneObject;
+                choose.wheatButton = button;
             }
             top += 54f;
         }

@@ -317,8 +317,8 @@ public static partial class FarmScenes
         seeds.RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(146f, 108f), Screens.TopRight);
         Screens.Text(seeds.Transform, "Title", "farm-seeds", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true)
             .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(120f, 26f));
-        economy.cornSeedsCount = StockLine(seeds.Transform, "Corn", Theme.WheatGold, 34f);
-        economy.wheadSeedsCount = StockLine(seeds.Transform, "Wheat", Theme.SoilBrown, 68f);
+        economy.cornSeedsCount = StockLine(seeds.Transform, "Corn", Theme.WheatGold, 34f, "farm-corn");
+        economy.wheadSeedsCount = StockLine(seeds.Transform, "Wheat", Theme.SoilBrown, 68f, "farm-wheat");
         var info = Widgets.Panel(column.Transform, "Profile Info");
         info.RectTransform.Place(Screens.TopLeft, new Vector2(0f, 116f), new Vector2(300f, 52f));
         Screens.Text(info.Transform, "Title", "farm-rank", Theme.TextBody, TextAnchor.MiddleLeft, bold: true)
@@ -333,10 +333,14 @@ public static partial class FarmScenes
         foreach (var panel in new[] { paint.SceneObject, seeds.SceneObject, info.SceneObject }) panel.SetActive(false);
     }
 
-    private static Label StockLine(Transform panel, string name, Color colour, float top)
+    /// <summary>A stock's colour mark and count; given <paramref name="term"/>, its name beside the mark, where the colour alone does not say what it is.</summary>
+    private static Label StockLine(Transform panel, string name, Color colour, float top, string? term = null)
     {
         var dot = Widgets.Image(panel, name + " Mark", color: colour, cornerRadius: 7f);
         dot.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, top + 9f), new Vector2(14f, 14f));
+        if (term is not null)
+            Screens.Text(panel, name + " Name", term, Theme.TextCaption, TextAnchor.MiddleLeft)
+                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM + 18f, top), new Vector2(68f, 32f));
         var label = Widgets.Label(panel, name, "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceM, top), new Vector2(110f, 32f), Screens.TopRight);
         return label;

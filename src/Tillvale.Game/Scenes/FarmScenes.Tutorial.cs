@@ -42,10 +42,12 @@ public static partial class FarmScenes
         var intro = TutorialCard(canvas.Transform, "Part 1", "Field work: plough, sow and spray the six plots inside the orange posts at the corner of the first field.",
             ("Start", tutorial.StartPart3), ("Skip", tutorial.SkipTutorial));
         tutorial.part3 = TutorialCard(canvas.Transform, "Part 3", "The plough is on. Drive over every plot inside the posts (W/S to drive, A/D to steer).", ("Skip", tutorial.SkipTutorial));
+        tutorial.part3Out = TutorialCard(canvas.Transform, "Part 3 Out", "The plough waits on the tractor: walk up to it, press E and Drive to plough the plots inside the posts.", ("Skip", tutorial.SkipTutorial));
+        tutorial.input = input;
         tutorial.part4 = TutorialCard(canvas.Transform, "Part 4", "Ploughed! Next the seeder sows the chosen crop; each plot uses one seed.", ("Sow", tutorial.StartPart6), ("Skip", tutorial.SkipTutorial));
         var part5 = TutorialCard(canvas.Transform, "Part 5", "Sown! Now spray every plot: all six must be wet at once, within ten seconds of each other.", ("Spray", tutorial.StartPart8), ("Skip", tutorial.SkipTutorial));
         var part6 = TutorialCard(canvas.Transform, "Part 6", "Well done. Each spraying grows the crop a stage; ripe plots are harvested with the harvester's header.", ("Finish", tutorial.TutorialDone));
-        foreach (var card in new[] { tutorial.part3, tutorial.part4, part5, part6 }) card.SetActive(false);
+        foreach (var card in new[] { tutorial.part3, tutorial.part3Out, tutorial.part4, part5, part6 }) card.SetActive(false);
         canvas.SceneObject.SetActive(false);
 
         var posts = tutorial.field2;

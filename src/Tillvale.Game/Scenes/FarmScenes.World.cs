@@ -78,6 +78,79 @@ public static partial class FarmScenes
         ground.AddComponent<MeshFilter>().Mesh = mesh;
         ground.AddComponent<MeshRenderer>().SharedMaterial = material;
         ground.AddComponent<MeshCollider>().Mesh = mesh;
+        FarGround(engine, terrain, material, grass);
+    }
+
+    /// <summary>Metres the land's look goes on past its edge, and the cells it is drawn with there.</summary>
+    public const float FarGroundReach = 100f;
+    public const float FarGroundCell = 20f;
+
+    /// <summary>A little below the ground's edge, so the two never flicker into each other.</summary>
+    private const float FarGroundDrop = 0.05f;
+
+    /// <summary>How far the strip under the ground's edge hangs, over the gaps between its fine cells and the coarse ones beyond.</summary>
+    private const float SkirtDepth = 1f;
+
+    /// <summary>
+    /// The hills beyond the edge, in coarse cells and without a collider: a camera trailing a machine
+    /// stopped at the edge looks down on land, not into the empty space under the world.
+    /// </summary>
+    private static void FarGround(Engine engine, FarmTerrain terrain, Material material, Color grass)
+    {
+        var half = terrain.HalfSize;
+        // Cells that divide the land exactly, so the grid's lines fall on its edges and its inner border meets the ground's.
+        var across = Math.Max(1, (int)MathF.Round(2f * half / FarGroundCell));
+        var cell = 2f * half / across;
+        var ring = (int)MathF.Ceiling(FarGroundReach / cell);
+        var start = -half - ring * cell;
+        var count = across + 2 * ring;
+        var b = new MeshBuilder();
+        for (var z = 0; z <= count; z++)
+            for (var x = 0; x <= count; x++)
+            {
+                var px = start + x * cell;
+                var pz = start + z * cell;
+                b.AddVertex(new Vector3(px, terrain.Height(px, pz) - FarGroundDrop, pz), terrain.Normal(px, pz), new Vector2(px, pz) / 6f, grass);
+            }
+        for (var z = 0; z < count; z++)
+            for (var x = 0; x < count; x++)
+            {
+                var cx = start + (x + 0.5f) * cell;
+                var cz = start + (z + 0.5f) * cell;
+                if (MathF.Abs(cx) < half && MathF.Abs(cz) < half) continue;
+                var i = z * (count + 1) + x;
+                var j = i + count + 1;
+                b.AddTriangle(i, j, i + 1);
+                b.AddTriangle(i + 1, j, j + 1);
+            }
+        Skirt(b, terrain, grass);
+        var far = engine.Create("Far Ground");
+        far.AddComponent<MeshFilter>().Mesh = b.Build("far ground");
+        far.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>A strip hanging from the ground's edge, through the ground's own border points, seen from either side.</summary>
+    private static void Skirt(MeshBuilder b, FarmTerrain terrain, Color grass)
+    {
+        var half = terrain.HalfSize;
+        var steps = Math.Max(1, (int)MathF.Round(2f * half / GroundCell));
+        foreach (var (from, along) in new (Vector2, Vector2)[] { (new(-half, -half), Vector2.UnitX), (new(half, -half), Vector2.UnitY), (new(half, half), -Vector2.UnitX), (new(-half, half), -Vector2.UnitY) })
+            for (var i = 0; i < steps; i++)
+            {
+                var a = from + along * (2f * half * i / steps);
+                var c = from + along * (2f * half * (i + 1) / steps);
+                var top = new[] { terrain.On(a), terrain.On(c) };
+                var first = b.VertexCount;
+                foreach (var point in top)
+                {
+                    b.AddVertex(point, Vector3.UnitY, new Vector2(point.X, point.Z) / 6f, grass);
+                    b.AddVertex(point - new Vector3(0f, SkirtDepth, 0f), Vector3.UnitY, new Vector2(point.X, point.Z + SkirtDepth) / 6f, grass);
+                }
+                b.AddTriangle(first, first + 1, first + 2);
+                b.AddTriangle(first + 2, first + 1, first + 3);
+                b.AddTriangle(first, first + 2, first + 1);
+                b.AddTriangle(first + 2, first + 3, first + 1);
+            }
     }
 
     /// <summary>Dirt tracks: strips that follow the ground along each track's points, merged into one mesh.</summary>

@@ -94,6 +94,7 @@ public static partial class FarmScenes
         Places(engine, "Junk Places", layout.junk, terrain);
         Places(engine, "Decor Places", layout.decor, terrain);
         RecoveryVolumes(engine, terrain);
+        EdgeBarrier.Build(engine, terrain.HalfSize);
         FarmsteadInterface.Build(engine, Array.IndexOf(GameContent.FarmAssets, farmAsset), ui.Control, player.Collision);
         PaneKeys(ui);
         yield return 0.6f;
@@ -225,6 +226,7 @@ public static partial class FarmScenes
         var at = terrain.On(FarmLayout.At(place.at)) + new Vector3(0f, MachineDrop, 0f);
         var rig = MachineRig.Build(engine, model, at, Rotations.FromEuler(0f, place.yaw, 0f), built.Root);
         rig.Controller.driveSlider = throttle;
+        rig.Root.AddComponent<FallRecovery>().groundHeight = terrain.Height;
         return rig;
     }
 

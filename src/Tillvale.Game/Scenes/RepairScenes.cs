@@ -131,7 +131,8 @@ public static partial class RepairScenes
         orbit.roomMin = new Vector3(-depth - 2f + WallThickness / 2f, float.NegativeInfinity, -depth + WallThickness / 2f);
         Prop(engine, "Drum", Models.Drum(Palette.PaintBlue), lit, new Vector3(-depth, 0f, -depth + 1.5f), 10f);
         Prop(engine, "Drum 2", Models.Drum(Palette.TractorOrange), lit, new Vector3(-depth + 1.1f, 0f, -depth + 1f), 40f);
-        Prop(engine, "Hay", Models.HayBale(), lit, new Vector3(depth - 1f, 0.6f, -depth + 1.2f), 80f);
+        // The bale's mesh already stands on its own bottom: it lies on the floor along the side wall, by the drums.
+        Prop(engine, "Hay", Models.HayBale(), lit, new Vector3(-depth - 1.1f, 0f, -depth + 3.4f), 90f);
         var bench = new MeshBuilder()
             .Add(ProceduralMeshes.BevelledBox(new Vector3(3f, 0.12f, 0.9f), 0.04f), new Vector3(0f, 0.95f, 0f), Palette.Fence)
             .Add(ProceduralMeshes.BevelledBox(new Vector3(0.1f, 0.9f, 0.8f), 0.02f), new Vector3(-1.4f, 0.45f, 0f), Palette.BarkBrown)

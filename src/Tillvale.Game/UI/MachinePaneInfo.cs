@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tillvale.Game.Driving;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.Machinery;
@@ -14,7 +13,12 @@ public sealed class MachinePaneInfo : Component
     public Label? machineName;
     public Label? condition;
 
-    protected override void Update()
+    // Filled as the pane opens, so its first frame already names the machine.
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
     {
         if (!Live(FarmManager.instance)) return;
         var farm = FarmManager.instance;
@@ -22,6 +26,6 @@ public sealed class MachinePaneInfo : Component
         if (machine is null) return;
         if (machineName is not null) machineName.Text = Engine.Localization.DisplayName(machine.tractor.tractorName);
         var c = machine.tractor.Condition;
-        if (condition is not null) condition.Text = PartProperty.ColourPrefix(c) + c.ToString("N0", CultureInfo.CurrentCulture) + PartProperty.ConditionSuffix;
+        if (condition is not null) condition.Text = PartProperty.MachineConditionText(c);
     }
 }

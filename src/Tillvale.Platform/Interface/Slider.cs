@@ -66,22 +66,25 @@ public sealed class Slider : Selectable, IDragHandler
         var radius = thickness / 2f;
         context.Rect(track, TrackColor, radius);
         var t = Math.Clamp(NormalizedValue, 0f, 1f);
+        // A range either side of zero (steering, forward and reverse) fills from zero to the value, so at rest it shows nothing.
+        var zero = MinValue < 0f && MaxValue > 0f ? -MinValue / (MaxValue - MinValue) : 0f;
+        var (lo, hi) = (MathF.Min(zero, t), MathF.Max(zero, t));
         var fill = Direction switch
         {
-            SliderDirection.LeftToRight => track with { Width = track.Width * t },
-            SliderDirection.RightToLeft => track with { X = track.XMax - track.Width * t, Width = track.Width * t },
-            SliderDirection.BottomToTop => track with { Y = track.YMax - track.Height * t, Height = track.Height * t },
-            _ => track with { Height = track.Height * t },
+            SliderDirection.LeftToRight => track with { X = track.X + track.Width * lo, Width = track.Width * (hi - lo) },
+            SliderDirection.RightToLeft => track with { X = track.XMax - track.Width * hi, Width = track.Width * (hi - lo) },
+            SliderDirection.BottomToTop => track with { Y = track.YMax - track.Height * hi, Height = track.Height * (hi - lo) },
+            _ => track with { Y = track.Y + track.Height * lo, Height = track.Height * (hi - lo) },
         };
         var fillColor = LooksDisabled ? Color.Lerp(FillColor, Theme.DisabledFill, 0.5f) : FillColor;
-        if (t > 0f) context.Rect(fill, fillColor, MathF.Min(radius, MathF.Min(fill.Width, fill.Height) / 2f));
+        if (hi > lo) context.Rect(fill, fillColor, MathF.Min(radius, MathF.Min(fill.Width, fill.Height) / 2f));
         if (!ShowHandle) return;
         var end = Direction switch
         {
-            SliderDirection.LeftToRight => new Vector2(fill.XMax, track.Center.Y),
-            SliderDirection.RightToLeft => new Vector2(fill.X, track.Center.Y),
-            SliderDirection.BottomToTop => new Vector2(track.Center.X, fill.Y),
-            _ => new Vector2(track.Center.X, fill.YMax),
+            SliderDirection.LeftToRight => new Vector2(track.X + track.Width * t, track.Center.Y),
+            SliderDirection.RightToLeft => new Vector2(track.XMax - track.Width * t, track.Center.Y),
+            SliderDirection.BottomToTop => new Vector2(track.Center.X, track.YMax - track.Height * t),
+            _ => new Vector2(track.Center.X, track.Y + track.Height * t),
         };
         var handle = Theme.SliderHandleRadius * scale;
         context.Circle(end + new Vector2(0f, scale * 1.5f), handle + scale, Theme.Shadow);

@@ -56,6 +56,37 @@ public class FarmTutorialTests
         Assert.False(host.Find<Canvas>(Canvas).SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void GettingOutWhileThePloughingIsOpenSwapsItsDrivingTipForTheWayBackInAndGettingInBringsItBack()
+    {
+        using var host = FieldFixture.Open(tutorialDone: false);
+        FieldFixture.Repaired(host);
+        FieldFixture.OpenTractorPane(host);
+        host.Click(host.Find<Button>(Canvas + "/Part 1/Start"));
+        host.Step();
+        Assert.True(host.Shown(Canvas + "/Part 3"));
+        Assert.False(host.Shown(Canvas + "/Part 3 Out"));
+
+        host.PressKey(Platform.Input.Key.Q);
+        host.Step(2);
+        Assert.False(host.Shown(Canvas + "/Part 3"), "the driving tip stayed up over the walking view");
+        Assert.True(host.Shown(Canvas + "/Part 3 Out"));
+
+        FieldFixture.OpenTractorPane(host);
+        host.Click(host.Find<Button>("UIGroup/Machine Pane/Buttons/Drive"));
+        host.Step(2);
+        Assert.True(host.Shown(Canvas + "/Part 3"));
+        Assert.False(host.Shown(Canvas + "/Part 3 Out"));
+        Assert.Equal(3, FarmTutorial.instance!.tutorialStage);
+
+        // Skipping from the walking tip ends the tutorial as the driving tip's Skip does.
+        host.PressKey(Platform.Input.Key.Q);
+        host.Step(2);
+        host.Click(host.Find<Button>(Canvas + "/Part 3 Out/Skip"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt(FarmTutorial.DoneKey));
+        Assert.False(host.Find<Canvas>(Canvas).SceneObject.ActiveSelf);
+    }
+
     private const int PracticeCount = Scenes.FarmScenes.PracticeColumns * Scenes.FarmScenes.PracticeRows;
 
     /// <summary>Brings a volume with the implement's tag through each practice plot in turn, as the mounted implement would.</summary>

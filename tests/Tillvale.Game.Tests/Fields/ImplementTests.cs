@@ -108,11 +108,17 @@ public class ImplementTests
         Assert.Equal(chosen, FieldFixture.Economy.choosedPlant);
         var panel = FieldFixture.Implements + "/Seed Choice";
         Assert.Equal(corn.ToString(), host.Find<Label>(panel + "/Corn/Count").Text);
-        Assert.Equal(chosen == FarmCrop.Corn, host.Shown(panel + "/Wheat/Not Chosen"));
-        Assert.Equal(chosen == FarmCrop.Wheat, host.Shown(panel + "/Corn/Not Chosen"));
-        host.Click(host.Find<Button>(panel + "/Corn"));
+        // The chosen crop is the filled one, the other plain, and neither looks switched off.
+        var cornButton = host.Find<Button>(panel + "/Corn");
+        var wheatButton = host.Find<Button>(panel + "/Wheat");
+        Assert.Equal(chosen == FarmCrop.Corn ? Theme.Primary : Theme.Secondary, cornButton.Colors);
+        Assert.Equal(chosen == FarmCrop.Wheat ? Theme.Primary : Theme.Secondary, wheatButton.Colors);
+        Assert.All(new[] { cornButton, wheatButton }, b => Assert.False(b.LooksDisabled));
+        host.Click(cornButton);
         Assert.Equal(FarmCrop.Corn, FieldFixture.Economy.choosedPlant);
-        Assert.False(host.Shown(panel + "/Corn/Not Chosen"));
+        Assert.Equal(Theme.Primary, cornButton.Colors);
+        Assert.Equal(Theme.Secondary, wheatButton.Colors);
+        Assert.Equal(Theme.OnAccent, host.Find<Label>(panel + "/Corn/Count").Color);
     }
 
     [Theory]

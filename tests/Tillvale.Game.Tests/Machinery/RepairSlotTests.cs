@@ -81,4 +81,24 @@ public class RepairSlotTests
         Assert.False(host.Shown("Repair UI/Repair Limit"));
         Assert.Equal("Parts in repair 1/1", CountText);
     }
+
+    [Fact]
+    public void TheFarmCountsARunningRepairAgainstItsOwnMachinesSlotsAsTheRepairSceneDoes()
+    {
+        using var host = GameHost.AtMainMenu(beforeStart: e =>
+        {
+            e.Prefs.SetInt(RepairTutorial.TutorialKey, 1);
+            e.Prefs.SetInt("Game played", 1);
+        });
+        host.EnterRepairFromFarm();
+        host.ServiceAPart();
+        var inScene = CountText;
+        Assert.Equal("Parts in repair 1/1", inScene);
+
+        // The harvester's own free slot is not the tractor's: the farm's list says what the repair scene said.
+        host.Click(host.Find<Button>("HUD/Bar/Back"));
+        host.WaitForScene(RepairFixture.T40Farm);
+        Assert.Equal(inScene, CountText);
+        Assert.True(RepairFixture.Repairs.SceneObject.ActiveInHierarchy);
+    }
 }
