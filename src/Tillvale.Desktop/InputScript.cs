@@ -16,7 +16,8 @@ namespace Tillvale.Desktop;
 /// click 640 360       a press and, in the next frame, a release (add "right" or "middle")
 /// drag 100 200 500 200 0.5   press at the first point, move to the second over 0.5 s, release
 /// scroll -1           type hello
-/// screenshot shots/a.png      quit
+/// screenshot shots/a.png      of this frame, as the lines above left it; the next line acts in the next frame
+/// quit
 /// </code>
 /// A recording (<see cref="SessionRecorder"/>) is a script too, with these besides:
 /// <code>
@@ -180,7 +181,11 @@ public sealed class InputScript
                 case Axis a: input.SetAxis(a.Name, a.Value); break;
                 case Size z: host.SetSize(z.Pixels); break;
                 case Focus f: host.SetFocus(f.On); break;
-                case Screenshot s: host.Screenshot(s.Path); break;
+                // The picture is of this frame, so it ends the frame's input: a line after it acts in the next frame
+                // and never shows in the shot (a screenshot then Escape used to show the game paused).
+                case Screenshot s:
+                    host.Screenshot(s.Path);
+                    return null;
                 case Quit: host.Quit(); return null;
             }
         }

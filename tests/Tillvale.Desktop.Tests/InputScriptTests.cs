@@ -57,7 +57,24 @@ public class InputScriptTests
         Frame(0.02f);
         Assert.False(input.GetKey(Key.W));
         Assert.Equal(["a.png"], host.Shots);
+        Frame(0.02f);
         Assert.True(host.Quitted);
+    }
+
+    [Fact]
+    public void AScreenshotIsOfTheFrameTheLinesAboveItLeftAndTheNextLineActsAfterIt()
+    {
+        var script = InputScript.Parse(["key down W", "screenshot a.png", "key press Escape", "quit"], "s", out _)!;
+        var host = new ScriptTarget();
+        var input = host.Input;
+        script.Advance(host, 0.02f);
+        Assert.Equal(["a.png"], host.Shots);
+        Assert.True(input.GetKey(Key.W));
+        Assert.False(input.GetKey(Key.Escape), "the line after the screenshot acted in the shot's frame");
+        input.NextFrame();
+        script.Advance(host, 0.02f);
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.False(host.Quitted);
     }
 
     [Fact]
