@@ -15,7 +15,7 @@ public class LandEdgeTests
 {
     private const string Note = "Short Note/Note";
 
-    private static bool NoteShown(HeadlessHost host) => host.Engine.FindFirst<Game.UI.ShortNote>()?.note is { ActiveInHierarchy: true };
+    private static bool NoteShown(HeadlessHost host) => host.Engine.FindFirst<Game.UI.ShortNote>() is { Showing: true };
 
     private static FarmTerrain Terrain(HeadlessHost host, int farm)
     {

@@ -12,7 +12,7 @@ public class FarmFeedbackTests
     private const string Seeds = "UIGroup/Stock/Seeds Stock";
 
     private static Label? ShownNote(Platform.Hosting.HeadlessHost host) =>
-        host.Engine.FindFirst<ShortNote>() is { note.ActiveInHierarchy: true } holder ? holder.label : null;
+        host.Engine.FindFirst<ShortNote>() is { Showing: true } holder ? holder.Label : null;
 
     [Theory]
     [InlineData(0, "Fields saved")]
