@@ -24,6 +24,9 @@ public static partial class FarmScenes
     public const float FuelPerPurchase = 10f;
     public const float FuelGaugeLeft = 592f;
 
+    /// <summary>The farm shop's price column, wide enough for a four-figure price.</summary>
+    public const float ShopPriceWidth = 72f;
+
     /// <summary>Buttons in the menu column: the shop, the main menu and the daily reward.</summary>
     private const int MenuButtons = 3;
 
@@ -218,8 +221,14 @@ public static partial class FarmScenes
         {
             var button = Screens.Button(card.Transform, name, term, buy, Theme.Secondary);
             button.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(298f, 50f));
-            Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
-                .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
+            // The name keeps to the left of the price column, shrinking or wrapping there in longer languages.
+            var caption = Screens.Caption(button);
+            caption.Alignment = TextAnchor.MiddleLeft;
+            caption.Wrap = true;
+            caption.RectTransform.Stretch(Theme.SpaceM, Theme.SpaceXs, Theme.SpaceM + ShopPriceWidth + Theme.SpaceS, Theme.SpaceXs);
+            var priceLabel = Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
+            priceLabel.Wrap = false;
+            priceLabel.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceM, 0f), new Vector2(ShopPriceWidth, 40f), RightMiddle);
             top += 56f;
         }
         card.SceneObject.SetActive(false);
