@@ -27,6 +27,11 @@ public static partial class FarmScenes
     /// <summary>The farm shop's price column, wide enough for a four-figure price.</summary>
     public const float ShopPriceWidth = 72f;
 
+    /// <summary>The stock panels share the 300-unit column under the rank title, 8 apart.</summary>
+    public const float PaintStockWidth = 116f;
+    public const float SeedStockWidth = 176f;
+    public const float StockCountWidth = 60f;
+
     /// <summary>Buttons in the menu column: the shop, the main menu and the daily reward.</summary>
     private const int MenuButtons = 3;
 
@@ -316,16 +321,17 @@ public static partial class FarmScenes
     {
         var column = Widgets.Rect(parent, "Stock");
         column.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, 112f), new Vector2(300f, 176f), Screens.TopRight);
+        // The paints show only their colour, so the seeds, whose names sit beside their counts, get the wider panel.
         var paint = Widgets.Panel(column.Transform, "Paint Stock");
-        paint.RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(146f, 108f));
+        paint.RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(PaintStockWidth, 108f));
         Screens.Text(paint.Transform, "Title", "farm-paint", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(120f, 26f));
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(PaintStockWidth - 2 * Theme.SpaceM, 26f));
         economy.redPaintCount = StockLine(paint.Transform, "Red", Theme.BarnRed, 34f);
         economy.bluePaintCount = StockLine(paint.Transform, "Blue", new Color(0.16f, 0.42f, 0.8f), 68f);
         var seeds = Widgets.Panel(column.Transform, "Seeds Stock");
-        seeds.RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(146f, 108f), Screens.TopRight);
+        seeds.RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(SeedStockWidth, 108f), Screens.TopRight);
         Screens.Text(seeds.Transform, "Title", "farm-seeds", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(120f, 26f));
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(SeedStockWidth - 2 * Theme.SpaceM, 26f));
         economy.cornSeedsCount = StockLine(seeds.Transform, "Corn", Theme.WheatGold, 34f, "farm-corn");
         economy.wheadSeedsCount = StockLine(seeds.Transform, "Wheat", Theme.SoilBrown, 68f, "farm-wheat");
         var info = Widgets.Panel(column.Transform, "Profile Info");
@@ -347,11 +353,14 @@ public static partial class FarmScenes
     {
         var dot = Widgets.Image(panel, name + " Mark", color: colour, cornerRadius: 7f);
         dot.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, top + 9f), new Vector2(14f, 14f));
+        // A named line keeps its name left of the count column; a colour alone leaves the count the whole line.
+        var countWidth = term is null ? PaintStockWidth - 2 * Theme.SpaceM - 18f : StockCountWidth;
         if (term is not null)
             Screens.Text(panel, name + " Name", term, Theme.TextCaption, TextAnchor.MiddleLeft)
-                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM + 18f, top), new Vector2(68f, 32f));
+                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM + 18f, top), new Vector2(SeedStockWidth - 2 * Theme.SpaceM - 18f - StockCountWidth - Theme.SpaceS, 32f));
         var label = Widgets.Label(panel, name, "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleRight, bold: true);
-        label.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceM, top), new Vector2(110f, 32f), Screens.TopRight);
+        label.Wrap = false;
+        label.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceM, top), new Vector2(countWidth, 32f), Screens.TopRight);
         return label;
     }
 }
