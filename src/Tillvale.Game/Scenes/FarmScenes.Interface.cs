@@ -287,8 +287,10 @@ public static partial class FarmScenes
         var gauge = Widgets.Panel(group.Transform, "Fuel Gauge");
         // Between the cash bar and the rank title.
         gauge.RectTransform.Place(Screens.TopLeft, new Vector2(FuelGaugeLeft, Theme.SpaceL), new Vector2(360f, Hud.BarHeight));
-        Screens.Text(gauge.Transform, "Label", "farm-fuel", Theme.TextBody, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(80f, 40f), LeftMiddle);
+        // One word: it shrinks to its width rather than wrapping or running under the gauge.
+        var fuelLabel = Screens.Text(gauge.Transform, "Label", "farm-fuel", Theme.TextBody, TextAnchor.MiddleLeft, bold: true);
+        fuelLabel.Wrap = false;
+        fuelLabel.RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(70f, 40f), LeftMiddle);
         var fuel = Widgets.Bar(gauge.Transform, "Fuel", 0f, 100f, 100f, Theme.WheatGold);
         fuel.RectTransform.Place(LeftMiddle, new Vector2(90f, 0f), new Vector2(110f, 30f), LeftMiddle);
         var buy = Screens.Button(gauge.Transform, "Buy Fuel", "farm-buy-fuel", () => { });
