@@ -26,8 +26,8 @@ public static class FarmsteadInterface
     public const float NoteBelowReticle = 56f;
     public const float HintWidth = 420f;
     public const float CoverageLineHeight = 28f;
-    public const float QuestionWidth = 620f;
-    public const float QuestionButtonWidth = 180f;
+    public const float QuestionWidth = 680f;
+    public const float QuestionButtonWidth = 200f;
 
     public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
     {
