@@ -58,6 +58,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         [PShader.Blend] = (ShaderSources.MeshVertex, ShaderSources.Blend, true),
         [PShader.Machine] = (ShaderSources.MachineVertex, ShaderSources.Machine, true),
         [PShader.Emissive] = (ShaderSources.MeshVertex, ShaderSources.Emissive, true),
+        [PShader.Cover] = (ShaderSources.MeshVertex, ShaderSources.Cover, true),
         [PShader.Unlit] = (ShaderSources.MeshVertex, ShaderSources.Unlit, true),
         [PShader.Marks] = (ShaderSources.MeshVertex, ShaderSources.Marks, true),
         [PShader.SplatGround] = (ShaderSources.SplatGroundVertex, ShaderSources.SplatGround, true),

@@ -300,6 +300,16 @@ internal static class ShaderSources
         }
         """;
 
+    public static readonly string Cover = MeshFragmentHead + Environment + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color;
+            finalColor = vec4(fog(lighting(albedo.rgb, normalize(fragNormal), fragPosition), fragPosition), albedo.a);
+        }
+        """;
+
     /// <summary>Foliage's pixels: the colour lit at the blade's corners.</summary>
     public const string Foliage = """
         #version 330

@@ -162,7 +162,7 @@ public static partial class RepairScenes
     /// <summary>The machine from the shared builder, its parts made pickable and bound to their records.</summary>
     private static BuiltMachine Machine(Engine engine, string model, Tractor tractor, ShopManager shop)
     {
-        shop.shopMaterial = new Material(Shader.Standard, "scrapped part")
+        shop.shopMaterial = new Material(Shader.Cover, "scrapped part")
         {
             MainTexture = ScrappedLook.Value,
         };

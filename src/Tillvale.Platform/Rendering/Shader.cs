@@ -62,6 +62,17 @@ public sealed class Shader
         Textures = { "_MainTex" },
     });
 
+    /// <summary>
+    /// A cover drawn over a whole part in place of its own look: "_MainTex" × "_Color", lit like
+    /// <see cref="Standard"/>, the mesh's vertex colours ignored, so it reads the same on a dark tyre as on
+    /// pale paint.
+    /// </summary>
+    public static readonly Shader Cover = new("Tillvale/Cover", new()
+    {
+        Colors = { ["_Color"] = Color.White },
+        Textures = { "_MainTex" },
+    });
+
     /// <summary>No lighting: "_MainTex" × "_Color" × the vertex colour, fogged.</summary>
     public static readonly Shader Unlit = new("Tillvale/Unlit", new()
     {
@@ -156,7 +167,7 @@ public sealed class Shader
 
     private static readonly Dictionary<string, Shader> ByName = new[]
     {
-        Standard, Foliage, Blend, Machine, Emissive, Unlit, Marks, SplatGround, SplatBrush, SplatStamp, Trail, Silhouette, OutlineEdge, Overlay, Copy,
+        Standard, Foliage, Blend, Machine, Emissive, Cover, Unlit, Marks, SplatGround, SplatBrush, SplatStamp, Trail, Silhouette, OutlineEdge, Overlay, Copy,
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     private Shader(string name, ShaderProperties defaults, bool transparent = false, bool doubleSided = false, bool isCopyStep = false, bool additive = false)

@@ -9,9 +9,9 @@ using Color = Raylib_cs.Color;
 namespace Tillvale.Desktop.Tests.Rendering;
 
 /// <summary>
-/// A part the player scraps takes the shop's look, drawn with the standard program on the machine's
-/// mesh, whose vertex alpha names each surface's kind (rubber, seat cover, lamp...). The part must
-/// still hide what lies behind it: drawn over two backgrounds of opposite colours, its pixels stay the same.
+/// A part the player scraps takes the shop's look on the machine's mesh, whose vertex alpha names each
+/// surface's kind (rubber, seat cover, lamp...). The part must still hide what lies behind it: drawn over
+/// two backgrounds of opposite colours, its pixels stay the same; and it must not look like itself.
 /// </summary>
 [Collection(ProgramWarmUpTests.Collection)]
 public sealed class ScrappedPartTests() : TempFolderTests("scrapped-part")
@@ -23,6 +23,9 @@ public sealed class ScrappedPartTests() : TempFolderTests("scrapped-part")
 
     /// <summary>The fewest pixels a part covers in either view, so that there is something to judge.</summary>
     private const int PartPixels = 300;
+
+    /// <summary>The least mean brightness (0 to 255) of a scrapped part's pixels, even on its shaded side.</summary>
+    private const float ScrappedBrightness = 50f;
 
     private static readonly Tillvale.Platform.Rendering.Color Magenta = new(1f, 0f, 1f);
     private static readonly Tillvale.Platform.Rendering.Color Green = new(0f, 1f, 0f);
@@ -45,7 +48,7 @@ public sealed class ScrappedPartTests() : TempFolderTests("scrapped-part")
                 host.Tap(GameWindow.PointOn(host, part));
                 GameWindow.Frames(host, () => false, Settle);
                 Assert.Same(part, SaveTractorCondition.instance!.manager!.partProperty);
-                GameWindow.Press(host, "Repair UI/Part Actions/Scrap");
+                                GameWindow.Press(host, "Repair UI/Part Actions/Scrap");
                 Assert.True(part.part.inShop, $"the {name} was not scrapped");
                 // Scrapping goes back to the whole machine; then the player picks the part again to look closer.
                 GameWindow.Frames(host, () => false, Settle);
@@ -53,6 +56,7 @@ public sealed class ScrappedPartTests() : TempFolderTests("scrapped-part")
                 host.Tap(GameWindow.PointOn(host, part));
                 GameWindow.Frames(host, () => false, Settle);
                 HidesTheBackground(host, renderer, part, $"the scrapped {name} close up");
+                LooksScrapped(LookOf(host, renderer, part), name);
                 GameWindow.Press(host, "Repair UI/Part Actions/Machine View");
                 GameWindow.Frames(host, () => false, Settle);
             }
@@ -96,6 +100,34 @@ public sealed class ScrappedPartTests() : TempFolderTests("scrapped-part")
             (camera.ClearFlags, camera.ClearColor) = (flags, clear);
             partRenderer.Enabled = true;
         }
+    }
+
+    /// <summary>
+    /// The scrapped look is a pale cover whatever the part's own colours: it once took them on, so a
+    /// scrapped tyre or seat was drawn near black and read as the part itself, only darker.
+    /// </summary>
+    private static void LooksScrapped((float R, float G, float B) look, string name)
+    {
+        var brightness = (look.R + look.G + look.B) / 3f;
+        Assert.True(brightness >= ScrappedBrightness, $"the scrapped {name} is drawn dark ({look}), not in the shop's pale look");
+    }
+
+    /// <summary>The mean colour of the pixels the part covers in the view: those that change when it is not drawn.</summary>
+    private static (float R, float G, float B) LookOf(HeadlessHost host, RaylibRenderer renderer, PartProperty part)
+    {
+        var partRenderer = part.GetComponent<MeshRenderer>()!;
+        var with = GameWindow.Draw(host, renderer).Pixels;
+        partRenderer.Enabled = false;
+        var without = GameWindow.Draw(host, renderer).Pixels;
+        partRenderer.Enabled = true;
+        var (r, g, b, n) = (0f, 0f, 0f, 0);
+        for (var i = 0; i < with.Length; i++)
+        {
+            if (Near(with[i], without[i])) continue;
+            (r, g, b, n) = (r + with[i].R, g + with[i].G, b + with[i].B, n + 1);
+        }
+        Assert.True(n >= PartPixels, $"the {part.part.name} covers only {n} pixels");
+        return (r / n, g / n, b / n);
     }
 
     private static bool Near(Color a, Color b) =>
