@@ -323,6 +323,7 @@ public sealed class CameraCollision : Component, IAimedTarget
         if (propertiesEl is null || Tap() is not { } at || Camera.Main(Engine) is not { } main) return;
         if (!PhysicsWorld.Of(Engine).Raycast(main.ScreenPointToRay(at), out _, float.PositiveInfinity, AimMask, hitTriggers: false)) return;
         propertiesEl.condition += repairPower;
+        propertiesEl.unsaved = true;
         propertiesEl.SetCondition(propertiesEl.condition, true);
         if (hammer is not null) hammer.SetTrigger(PerformAction);
         else Engine.Log.Error("Hammer is null");
@@ -345,6 +346,8 @@ public sealed class CameraCollision : Component, IAimedTarget
             if (roller is not null) roller.SetTrigger(PerformAction);
             else Engine.Log.Error("Roller is null");
             propertiesEl.AddBlendPaint(StrokeCoverage);
+            propertiesEl.unsaved = true;
+            if (Live(ItemDatabase.instance)) propertiesEl.paintIndex = ItemDatabase.instance.currentItem;
             if (!Live(EconomicManager.instance) || !EconomicManager.instance.Paint())
             {
                 var ui = uiControll ?? uiControl;

@@ -26,6 +26,8 @@ public static class FarmsteadInterface
     public const float NoteBelowReticle = 56f;
     public const float HintWidth = 420f;
     public const float CoverageLineHeight = 28f;
+    public const float QuestionWidth = 680f;
+    public const float QuestionButtonWidth = 200f;
 
     public static void Build(Engine engine, int farmIndex, UIControl control, CameraCollision collision)
     {
@@ -35,10 +37,13 @@ public static class FarmsteadInterface
         if (control.reticle?.GetComponent<Image>() is { } reticle) collision.reticle = reticle;
         var info = control.SceneObject.AddComponent<WorkPaneInfo>();
         info.collision = collision;
+        var unsaved = control.SceneObject.AddComponent<UnsavedWork>();
+        unsaved.collision = collision;
 
         control.statusPane = StatusPane(canvas, collision, info);
-        control.actionPane = ActionPane(canvas, control, collision, info);
+        control.actionPane = ActionPane(canvas, control, collision, info, unsaved);
         collision.actionPane = control.actionPane;
+        unsaved.actionPane = control.actionPane;
         control.repairPane = Hint(canvas, "Repair Pane", "farm-work-repair-hint", "Done", "ui-done", () =>
         {
             collision.OffRepair();
@@ -60,6 +65,8 @@ public static class FarmsteadInterface
         control.salePane = SalePane(canvas, control, collision, info);
         Tools(engine, collision);
         collision.walkCloserNote = WalkCloserNote(canvas);
+        unsaved.note = NotSavedNote(canvas);
+        unsaved.window = LeaveQuestion(canvas, unsaved);
         Decor(engine, control);
         engine.Create("Aim Highlight").AddComponent<RayCasterOutline>();
         collision.SceneObject.AddComponent<OutlineRender>();
@@ -85,6 +92,40 @@ public static class FarmsteadInterface
         return note;
     }
 
+    /// <summary>Below the walk-closer note: the piece just left has work that Save has not stored.</summary>
+    private static WorkNote NotSavedNote(Transform canvas)
+    {
+        var pill = HintPill.AddTo(canvas, "farm-work-not-saved").Transform.Parent!.SceneObject;
+        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, NoteBelowReticle + HintPill.Height + Theme.SpaceS), new Vector2(0f, HintPill.Height), Screens.Centre);
+        pill.Name = "Not Saved";
+        var note = pill.AddComponent<WorkNote>();
+        note.seconds = UnsavedWork.NoteSeconds;
+        pill.SetActive(false);
+        return note;
+    }
+
+    /// <summary>Asked before the farm is left with unsaved pieces: save them and go, go without saving, or stay (Escape).</summary>
+    private static SceneObject LeaveQuestion(Transform canvas, UnsavedWork unsaved)
+    {
+        var overlay = Screens.Overlay(canvas, "Unsaved Work", close: unsaved.Stay);
+        var card = Screens.Card(overlay.Transform, "Card", "farm-unsaved-title", new Vector2(QuestionWidth, 260f));
+        Screens.Text(card.Transform, "Message", "farm-unsaved-message", Theme.TextBody, TextAnchor.MiddleCenter, color: Theme.Ink)
+            .RectTransform.Place(Screens.Centre, new Vector2(0f, -12f), new Vector2(QuestionWidth - 2 * Theme.SpaceXl, 80f));
+        var x = -(QuestionButtonWidth + Theme.SpaceM);
+        foreach (var (name, term, answer, style) in new (string, string, Action, ColorBlock?)[]
+        {
+            ("Save And Go", "farm-unsaved-save-go", unsaved.SaveAndGo, null),
+            ("Go Without Saving", "farm-unsaved-discard-go", unsaved.Go, Theme.Secondary),
+            ("Stay", "farm-unsaved-stay", unsaved.Stay, Theme.Secondary),
+        })
+        {
+            Screens.Button(card.Transform, name, term, answer, style)
+                .RectTransform.Place(Screens.BottomCentre, new Vector2(x, -Theme.SpaceXl), new Vector2(QuestionButtonWidth, Theme.ButtonHeight), Screens.BottomCentre);
+            x += QuestionButtonWidth + Theme.SpaceM;
+        }
+        return overlay;
+    }
+
     /// <summary>The aimed piece's name and condition, at the top of the view.</summary>
     private static SceneObject StatusPane(Transform parent, CameraCollision collision, WorkPaneInfo info)
     {
@@ -101,7 +142,7 @@ public static class FarmsteadInterface
     }
 
     /// <summary>Repair, paint, replace, save and close for the chosen piece.</summary>
-    private static SceneObject ActionPane(Transform parent, UIControl control, CameraCollision collision, WorkPaneInfo info)
+    private static SceneObject ActionPane(Transform parent, UIControl control, CameraCollision collision, WorkPaneInfo info, UnsavedWork unsaved)
     {
         var pane = Pane(parent, "Action Pane", new Vector2(PaneWidth, 100f), Theme.SpaceL);
         var row = Widgets.Rect(pane.Transform, "Buttons");
@@ -131,7 +172,11 @@ public static class FarmsteadInterface
             collision.SavePropertyStatus();
             info.Saved();
         }, Theme.Secondary);
-        Add("Close", "ui-close", control.FPMode, Theme.Secondary);
+        Add("Close", "ui-close", () =>
+        {
+            unsaved.PaneClosed();
+            control.FPMode();
+        }, Theme.Secondary);
         var saved = Widgets.Panel(pane.Transform, "Saved");
         saved.RectTransform.Place(Screens.TopCentre, new Vector2(0f, -44f), new Vector2(160f, 36f), Screens.TopCentre);
         Screens.Text(saved.Transform, "Text", "farm-work-saved", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, color: Theme.TractorGreen).RectTransform.Stretch();

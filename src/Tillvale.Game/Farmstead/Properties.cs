@@ -65,6 +65,12 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     public bool timerSkipped;
     public Outline? outline;
 
+    /// <summary>True from the first hammer tap or paint stroke until Save stores the piece.</summary>
+    public bool unsaved;
+
+    /// <summary>The catalogue index of the paint on the piece, or -1 before it has one.</summary>
+    public int paintIndex = -1;
+
     /// <summary>When the replacement on its way arrives, on the wall clock (UTC).</summary>
     public DateTime replacementArrival;
 
@@ -165,11 +171,13 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
     {
         var suffix = KeySuffix();
         var prefs = Engine.Prefs;
-        var selected = Live(ItemDatabase.instance) ? ItemDatabase.instance.currentItem : 0;
+        // The piece's own paint: the catalogue selection may since have moved on to another piece's.
+        var selected = paintIndex >= 0 ? paintIndex : Live(ItemDatabase.instance) ? ItemDatabase.instance.currentItem : 0;
         prefs.SetFloat(ColorPrefix + suffix, GetBlendWeight());
         prefs.SetFloat(ConditionPrefix + suffix, condition);
         prefs.SetInt(TexturePrefix + suffix, selected);
         prefs.SetInt(Texture2Prefix + suffix, selected);
+        unsaved = false;
         if (isReplacing) return;
         prefs.DeleteKey(DeliveryPrefix + suffix);
         prefs.DeleteKey(DeliveryWaitPrefix + suffix);
@@ -264,6 +272,7 @@ public sealed class Properties : Component, IReplaceable, IConditionSource
                 // Our paints share their textures and differ by colour, so the colour comes back with the paint.
                 material.SetTexture(BlendTex, ItemDatabase.TextureOf(paints[n]));
                 material.SetColor(BlendColour, paints[n].color);
+                paintIndex = n;
             }
             else Engine.Log.Warning($"Properties: {Name} holds a paint the catalogue does not have; its paint stays as it was.");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillvale.Game.Driving;
 using Tillvale.Game.Economy;
+using Tillvale.Game.Farmstead;
 using Tillvale.Game.GameFlow;
 using Tillvale.Game.UI;
 using Tillvale.Platform.Input;
@@ -67,7 +68,7 @@ public static partial class FarmScenes
         shopGroup.AddComponent<ClosesOnCancel>();
         Screens.Button(menu.Transform, "Shop", "farm-shop", () => shopGroup.SetActive(!shopGroup.ActiveSelf), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         var gameManager = engine.FindFirst<GameManager>();
-        Screens.Button(menu.Transform, "Main Menu", "farm-main-menu", () => gameManager?.OpenMainMenu(), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
+        Screens.Button(menu.Transform, "Main Menu", "farm-main-menu", () => UnsavedWork.BeforeLeaving(engine, () => gameManager?.OpenMainMenu()), Theme.Secondary).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         Services.DailyRewardPanel.AddTo(engine, menu.Transform).RectTransform.SizeDelta = new Vector2(SideButton, Theme.ButtonHeight);
         control.menuGroup = menu;
         control.shopGroup = shopGroup;
@@ -259,7 +260,8 @@ public static partial class FarmScenes
         list.ChildAlignment = ListAlignment.Center;
         var drive = Screens.Button(row.Transform, "Drive", "farm-drive", () => { });
         drive.RectTransform.SizeDelta = new Vector2(190f, Theme.ButtonHeight);
-        var repair = Screens.Button(row.Transform, "Repair", "farm-repair", local.LoadAgrotechnicScene, Theme.Secondary);
+        // The repair scene replaces the farm, so unsaved pieces are asked about as before the map.
+        var repair = Screens.Button(row.Transform, "Repair", "farm-repair", () => UnsavedWork.BeforeLeaving(local.Engine, local.LoadAgrotechnicScene), Theme.Secondary);
         repair.RectTransform.SizeDelta = new Vector2(190f, Theme.ButtonHeight);
         var close = Screens.Button(row.Transform, "Close", "farm-close", () => { }, Theme.Secondary);
         close.RectTransform.SizeDelta = new Vector2(190f, Theme.ButtonHeight);

@@ -68,9 +68,10 @@ public static partial class FarmScenes
         engine.Create("Save System").AddComponent<SaveSystem>().farmerProfile = profile;
         engine.Create("Game Manager").AddComponent<GameManager>();
         var local = engine.Create("Local Game Manager").AddComponent<LocalGameManager>();
-        // The bar's back button leaves for the farm map, through the interface's map mode, which saves the farm first.
+        // The bar's back button leaves for the farm map, through the interface's map mode, which saves the farm first;
+        // pieces with unsaved work are asked about before.
         UIControl? modes = null;
-        var economy = Hud.Build(engine, profile, () => modes?.MapMode(), "hud-map");
+        var economy = Hud.Build(engine, profile, () => UnsavedWork.BeforeLeaving(engine, () => modes?.MapMode()), "hud-map");
         engine.Create("Timer Host").AddComponent<ExampleL>();
         engine.Create("Shortcut Service").AddComponent<ShortcutService>();
         Sky(engine, layout);
