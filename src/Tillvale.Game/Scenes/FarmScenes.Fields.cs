@@ -399,6 +399,9 @@ public static partial class FarmScenes
     public const float FieldCardWidth = 150f;
     public const float FieldCardHeight = 118f;
 
+    /// <summary>The seed choice's count column, beside the crop's name.</summary>
+    public const float SeedCountWidth = 36f;
+
     /// <summary>Above the machine pane: the implement windows and the seed choice, the repair prompt, and the harvester's first-visit note.</summary>
     private static void MachineFieldPane(UIControl control, MachineRig tractor, AttachmentTrigger tractorMount, AttachmentTrigger harvesterMount)
     {
@@ -473,10 +476,14 @@ public static partial class FarmScenes
         {
             var button = Screens.Button(card.Transform, crop == FarmCrop.Corn ? "Corn" : "Wheat", crop == FarmCrop.Corn ? "farm-corn" : "farm-wheat", () => choose.Choose(crop), Theme.Secondary);
             button.RectTransform.Place(Screens.TopCentre, new Vector2(0f, top), new Vector2(FieldCardWidth - 16f, 48f), Screens.TopCentre);
-            Screens.Caption(button).Alignment = TextAnchor.MiddleLeft;
-            Screens.Caption(button).RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
-            var count = Widgets.Label(button.Transform, "Count", "0", Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
-            count.RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
+            // The crop's name keeps left of its count, shrinking there where the language's word is long.
+            var caption = Screens.Caption(button);
+            caption.Alignment = TextAnchor.MiddleLeft;
+            caption.FontSize = Theme.TextBody;
+            caption.RectTransform.Stretch(Theme.SpaceS, 0f, 2 * Theme.SpaceS + SeedCountWidth, 0f);
+            var count = Widgets.Label(button.Transform, "Count", "0", Theme.TextCaption, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
+            count.Wrap = false;
+            count.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceS, 0f), new Vector2(SeedCountWidth, 32f), RightMiddle);
             if (crop == FarmCrop.Corn)
             {
                 choose.cornCount = count;

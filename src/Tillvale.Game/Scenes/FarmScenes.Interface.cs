@@ -25,6 +25,14 @@ public static partial class FarmScenes
     public const float FuelPerPurchase = 10f;
     public const float FuelGaugeLeft = 592f;
 
+    /// <summary>The farm shop's price column, wide enough for a four-figure price.</summary>
+    public const float ShopPriceWidth = 72f;
+
+    /// <summary>The stock panels share the 300-unit column under the rank title, 8 apart.</summary>
+    public const float PaintStockWidth = 116f;
+    public const float SeedStockWidth = 176f;
+    public const float StockCountWidth = 60f;
+
     /// <summary>Buttons in the menu column: the shop, the main menu and the daily reward.</summary>
     private const int MenuButtons = 3;
 
@@ -219,8 +227,14 @@ public static partial class FarmScenes
         {
             var button = Screens.Button(card.Transform, name, term, buy, Theme.Secondary);
             button.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceL, top), new Vector2(298f, 50f));
-            Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true)
-                .RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
+            // The name keeps to the left of the price column, shrinking or wrapping there in longer languages.
+            var caption = Screens.Caption(button);
+            caption.Alignment = TextAnchor.MiddleLeft;
+            caption.Wrap = true;
+            caption.RectTransform.Stretch(Theme.SpaceM, Theme.SpaceXs, Theme.SpaceM + ShopPriceWidth + Theme.SpaceS, Theme.SpaceXs);
+            var priceLabel = Widgets.Label(button.Transform, "Price", Money.Format(price), Theme.TextBody, Theme.TractorGreen, TextAnchor.MiddleRight, bold: true);
+            priceLabel.Wrap = false;
+            priceLabel.RectTransform.Place(RightMiddle, new Vector2(-Theme.SpaceM, 0f), new Vector2(ShopPriceWidth, 40f), RightMiddle);
             top += 56f;
         }
         card.SceneObject.SetActive(false);
@@ -275,8 +289,10 @@ public static partial class FarmScenes
         var gauge = Widgets.Panel(group.Transform, "Fuel Gauge");
         // Between the cash bar and the rank title.
         gauge.RectTransform.Place(Screens.TopLeft, new Vector2(FuelGaugeLeft, Theme.SpaceL), new Vector2(360f, Hud.BarHeight));
-        Screens.Text(gauge.Transform, "Label", "farm-fuel", Theme.TextBody, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(80f, 40f), LeftMiddle);
+        // One word: it shrinks to its width rather than wrapping or running under the gauge.
+        var fuelLabel = Screens.Text(gauge.Transform, "Label", "farm-fuel", Theme.TextBody, TextAnchor.MiddleLeft, bold: true);
+        fuelLabel.Wrap = false;
+        fuelLabel.RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(70f, 40f), LeftMiddle);
         var fuel = Widgets.Bar(gauge.Transform, "Fuel", 0f, 100f, 100f, Theme.WheatGold);
         fuel.RectTransform.Place(LeftMiddle, new Vector2(90f, 0f), new Vector2(110f, 30f), LeftMiddle);
         var buy = Screens.Button(gauge.Transform, "Buy Fuel", "farm-buy-fuel", () => { });
@@ -309,16 +325,17 @@ public static partial class FarmScenes
     {
         var column = Widgets.Rect(parent, "Stock");
         column.Place(Screens.TopRight, new Vector2(-Theme.SpaceL, 112f), new Vector2(300f, 176f), Screens.TopRight);
+        // The paints show only their colour, so the seeds, whose names sit beside their counts, get the wider panel.
         var paint = Widgets.Panel(column.Transform, "Paint Stock");
-        paint.RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(146f, 108f));
+        paint.RectTransform.Place(Screens.TopLeft, Vector2.Zero, new Vector2(PaintStockWidth, 108f));
         Screens.Text(paint.Transform, "Title", "farm-paint", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(120f, 26f));
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(PaintStockWidth - 2 * Theme.SpaceM, 26f));
         economy.redPaintCount = StockLine(paint.Transform, "Red", Theme.BarnRed, 34f);
         economy.bluePaintCount = StockLine(paint.Transform, "Blue", new Color(0.16f, 0.42f, 0.8f), 68f);
         var seeds = Widgets.Panel(column.Transform, "Seeds Stock");
-        seeds.RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(146f, 108f), Screens.TopRight);
+        seeds.RectTransform.Place(Screens.TopRight, Vector2.Zero, new Vector2(SeedStockWidth, 108f), Screens.TopRight);
         Screens.Text(seeds.Transform, "Title", "farm-seeds", Theme.TextCaption, TextAnchor.MiddleLeft, bold: true)
-            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(120f, 26f));
+            .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, Theme.SpaceXs), new Vector2(SeedStockWidth - 2 * Theme.SpaceM, 26f));
         economy.cornSeedsCount = StockLine(seeds.Transform, "Corn", Theme.WheatGold, 34f, "farm-corn");
         economy.wheadSeedsCount = StockLine(seeds.Transform, "Wheat", Theme.SoilBrown, 68f, "farm-wheat");
         var info = Widgets.Panel(column.Transform, "Profile Info");
@@ -340,11 +357,14 @@ public static partial class FarmScenes
     {
         var dot = Widgets.Image(panel, name + " Mark", color: colour, cornerRadius: 7f);
         dot.RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM, top + 9f), new Vector2(14f, 14f));
+        // A named line keeps its name left of the count column; a colour alone leaves the count the whole line.
+        var countWidth = term is null ? PaintStockWidth - 2 * Theme.SpaceM - 18f : StockCountWidth;
         if (term is not null)
             Screens.Text(panel, name + " Name", term, Theme.TextCaption, TextAnchor.MiddleLeft)
-                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM + 18f, top), new Vector2(68f, 32f));
+                .RectTransform.Place(Screens.TopLeft, new Vector2(Theme.SpaceM + 18f, top), new Vector2(SeedStockWidth - 2 * Theme.SpaceM - 18f - StockCountWidth - Theme.SpaceS, 32f));
         var label = Widgets.Label(panel, name, "", Theme.TextButton, Theme.Ink, TextAnchor.MiddleRight, bold: true);
-        label.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceM, top), new Vector2(110f, 32f), Screens.TopRight);
+        label.Wrap = false;
+        label.RectTransform.Place(Screens.TopRight, new Vector2(-Theme.SpaceM, top), new Vector2(countWidth, 32f), Screens.TopRight);
         return label;
     }
 }

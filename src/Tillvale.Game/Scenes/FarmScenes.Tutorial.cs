@@ -39,14 +39,14 @@ public static partial class FarmScenes
 
         var canvas = Widgets.Canvas(engine, TutorialCanvasName, TutorialSortOrder);
         tutorial.tutorialCanvas = canvas.SceneObject;
-        var intro = TutorialCard(canvas.Transform, "Part 1", "Field work: plough, sow and spray the six plots inside the orange posts at the corner of the first field.",
-            ("Start", tutorial.StartPart3), ("Skip", tutorial.SkipTutorial));
-        tutorial.part3 = TutorialCard(canvas.Transform, "Part 3", "The plough is on. Drive over every plot inside the posts (W/S to drive, A/D to steer).", ("Skip", tutorial.SkipTutorial));
-        tutorial.part3Out = TutorialCard(canvas.Transform, "Part 3 Out", "The plough waits on the tractor: walk up to it, press E and Drive to plough the plots inside the posts.", ("Skip", tutorial.SkipTutorial));
+        (string, string, Action) skip = ("Skip", "field-tutorial-skip", tutorial.SkipTutorial);
+        var intro = TutorialCard(canvas.Transform, "Part 1", "field-tutorial-intro", ("Start", "field-tutorial-start", tutorial.StartPart3), skip);
+        tutorial.part3 = TutorialCard(canvas.Transform, "Part 3", "field-tutorial-plough", skip);
+        tutorial.part3Out = TutorialCard(canvas.Transform, "Part 3 Out", "field-tutorial-plough-out", skip);
         tutorial.input = input;
-        tutorial.part4 = TutorialCard(canvas.Transform, "Part 4", "Ploughed! Next the seeder sows the chosen crop; each plot uses one seed.", ("Sow", tutorial.StartPart6), ("Skip", tutorial.SkipTutorial));
-        var part5 = TutorialCard(canvas.Transform, "Part 5", "Sown! Now spray every plot: all six must be wet at once, within ten seconds of each other.", ("Spray", tutorial.StartPart8), ("Skip", tutorial.SkipTutorial));
-        var part6 = TutorialCard(canvas.Transform, "Part 6", "Well done. Each spraying grows the crop a stage; ripe plots are harvested with the harvester's header.", ("Finish", tutorial.TutorialDone));
+        tutorial.part4 = TutorialCard(canvas.Transform, "Part 4", "field-tutorial-sow", ("Sow", "field-tutorial-sow-button", tutorial.StartPart6), skip);
+        var part5 = TutorialCard(canvas.Transform, "Part 5", "field-tutorial-spray", ("Spray", "field-tutorial-spray-button", tutorial.StartPart8), skip);
+        var part6 = TutorialCard(canvas.Transform, "Part 6", "field-tutorial-done", ("Finish", "field-tutorial-finish", tutorial.TutorialDone));
         foreach (var card in new[] { tutorial.part3, tutorial.part3Out, tutorial.part4, part5, part6 }) card.SetActive(false);
         canvas.SceneObject.SetActive(false);
 
@@ -95,18 +95,19 @@ public static partial class FarmScenes
         return tutorial;
     }
 
-    private static SceneObject TutorialCard(Transform canvas, string name, string text, params (string Caption, Action Call)[] buttons)
+    /// <summary>A card of the tutorial: its text and buttons show the translations of their terms.</summary>
+    private static SceneObject TutorialCard(Transform canvas, string name, string textTerm, params (string Name, string Term, Action Call)[] buttons)
     {
         var card = Widgets.Panel(canvas, name);
         card.RectTransform.Place(Screens.TopCentre, new Vector2(0f, Hud.BarHeight + 2 * Theme.SpaceL), TutorialCardSize, Screens.TopCentre);
         var textWidth = TutorialCardSize.X - 2 * Theme.SpaceL - buttons.Length * (110f + Theme.SpaceS);
-        Widgets.Label(card.Transform, "Text", text, Theme.TextBody, Theme.Ink, TextAnchor.MiddleLeft)
+        Screens.Text(card.Transform, "Text", textTerm, Theme.TextBody, TextAnchor.MiddleLeft)
             .RectTransform.Place(LeftMiddle, new Vector2(Theme.SpaceL, 0f), new Vector2(textWidth, TutorialCardSize.Y - 2 * Theme.SpaceM), LeftMiddle);
         var right = -Theme.SpaceL;
         for (var i = buttons.Length - 1; i >= 0; i--)
         {
-            var (caption, call) = buttons[i];
-            var button = Widgets.Button(card.Transform, caption, caption, call, i == 0 ? null : Theme.Secondary);
+            var (buttonName, term, call) = buttons[i];
+            var button = Screens.Button(card.Transform, buttonName, term, call, i == 0 ? null : Theme.Secondary);
             button.RectTransform.Place(RightMiddle, new Vector2(right, 0f), new Vector2(110f, Theme.ButtonHeight), RightMiddle);
             right -= 110f + Theme.SpaceS;
         }

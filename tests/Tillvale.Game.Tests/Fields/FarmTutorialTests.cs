@@ -87,6 +87,60 @@ public class FarmTutorialTests
         Assert.False(host.Find<Canvas>(Canvas).SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void APlayerWhoChoseRussianReadsEveryCardInRussianAndEnglishComesBackAtOnce()
+    {
+        using var host = FieldFixture.Open(tutorialDone: false);
+        FieldFixture.Repaired(host);
+        FieldFixture.Economy.playerProfile.defaulfSeeds = 20;
+        UI.NameTranslationTests.ChooseLanguage(host, UI.NameTranslationTests.Russian);
+        var tutorial = FarmTutorial.instance!;
+        FieldFixture.OpenTractorPane(host);
+        host.Step();
+        AssertCardsReadInRussian(host, "Part 1");
+
+        host.Click(host.Find<Button>(Canvas + "/Part 1/Start"));
+        host.Step();
+        AssertCardsReadInRussian(host, "Part 3");
+        host.PressKey(Platform.Input.Key.Q);
+        host.Step(2);
+        AssertCardsReadInRussian(host, "Part 3 Out");
+        FieldFixture.OpenTractorPane(host);
+        host.Click(host.Find<Button>("UIGroup/Machine Pane/Buttons/Drive"));
+        host.Step(2);
+
+        Work(host, tutorial, PlowerTag);
+        AssertCardsReadInRussian(host, "Part 4");
+        host.Click(host.Find<Button>(Canvas + "/Part 4/Sow"));
+        Work(host, tutorial, SeederTag);
+        AssertCardsReadInRussian(host, "Part 5");
+        host.Click(host.Find<Button>(Canvas + "/Part 5/Spray"));
+        Work(host, tutorial, SprayerTag);
+        AssertCardsReadInRussian(host, "Part 6");
+
+        // Switching back while a card is up changes it at once, to the English text as it always read.
+        UI.NameTranslationTests.ChooseLanguage(host, 0);
+        host.Step();
+        Assert.Equal("Well done. Each spraying grows the crop a stage; ripe plots are harvested with the harvester's header.",
+            host.Find<Label>(Canvas + "/Part 6/Text").Text);
+        Assert.Equal("Finish", Game.UI.Screens.Caption(host.Find<Button>(Canvas + "/Part 6/Finish")).Text);
+    }
+
+    /// <summary>Only <paramref name="card"/> is up, and every text on the tutorial's canvas comes from the table and reads in Russian.</summary>
+    private static void AssertCardsReadInRussian(Platform.Hosting.HeadlessHost host, string card)
+    {
+        Assert.True(host.Shown(Canvas + "/" + card), $"'{card}' is not shown");
+        var canvas = host.Find<Canvas>(Canvas).SceneObject;
+        var shown = canvas.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var label in shown)
+        {
+            Assert.True(label.Term.Length > 0, $"'{label.Text}' is not from the localization table");
+            Assert.Matches("[а-яА-ЯёЁ]", label.Text);
+            Assert.DoesNotMatch("\\b(the|and|to|Skip|Start|Sow|Spray|Finish)\\b", label.Text);
+        }
+    }
+
     private const int PracticeCount = Scenes.FarmScenes.PracticeColumns * Scenes.FarmScenes.PracticeRows;
 
     /// <summary>Brings a volume with the implement's tag through each practice plot in turn, as the mounted implement would.</summary>
