@@ -82,24 +82,21 @@ public static class FarmsteadInterface
     }
 
     /// <summary>Below the reticle: the aimed piece is outlined but out of reach.</summary>
-    private static WorkNote WalkCloserNote(Transform canvas)
-    {
-        var pill = HintPill.AddTo(canvas, "farm-walk-closer").Transform.Parent!.SceneObject;
-        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, NoteBelowReticle), new Vector2(0f, HintPill.Height), Screens.Centre);
-        pill.Name = "Walk Closer";
-        var note = pill.AddComponent<WorkNote>();
-        pill.SetActive(false);
-        return note;
-    }
+    private static WorkNote WalkCloserNote(Transform canvas) =>
+        NoteUnderReticle(canvas, "Walk Closer", "farm-walk-closer", NoteBelowReticle, WorkNote.Seconds);
 
     /// <summary>Below the walk-closer note: the piece just left has work that Save has not stored.</summary>
-    private static WorkNote NotSavedNote(Transform canvas)
+    private static WorkNote NotSavedNote(Transform canvas) =>
+        NoteUnderReticle(canvas, "Not Saved", "farm-work-not-saved", NoteBelowReticle + HintPill.Height + Theme.SpaceS, UnsavedWork.NoteSeconds);
+
+    /// <summary>A hidden pill of <paramref name="term"/> <paramref name="below"/> pixels under the view's centre, shown for <paramref name="seconds"/> at a time.</summary>
+    private static WorkNote NoteUnderReticle(Transform canvas, string name, string term, float below, float seconds)
     {
-        var pill = HintPill.AddTo(canvas, "farm-work-not-saved").Transform.Parent!.SceneObject;
-        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, NoteBelowReticle + HintPill.Height + Theme.SpaceS), new Vector2(0f, HintPill.Height), Screens.Centre);
-        pill.Name = "Not Saved";
+        var pill = HintPill.AddTo(canvas, term).Transform.Parent!.SceneObject;
+        pill.GetComponent<RectTransform>()!.Place(Screens.Centre, new Vector2(0f, below), new Vector2(0f, HintPill.Height), Screens.Centre);
+        pill.Name = name;
         var note = pill.AddComponent<WorkNote>();
-        note.seconds = UnsavedWork.NoteSeconds;
+        note.seconds = seconds;
         pill.SetActive(false);
         return note;
     }

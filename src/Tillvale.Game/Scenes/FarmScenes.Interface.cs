@@ -181,14 +181,16 @@ public static partial class FarmScenes
     }
 
     /// <summary>The short note shown when the view switch finds nothing aimed at, above the walking hint.</summary>
-    private static SceneObject NothingToCircle(Transform parent)
+    private static WorkNote NothingToCircle(Transform parent)
     {
         var note = Widgets.Panel(parent, "Nothing To Circle", Theme.Night);
         note.RaycastTarget = false;
         note.RectTransform.Place(Screens.BottomCentre, new Vector2(0f, -(HintPill.Height + 3 * Theme.SpaceL)), new Vector2(520f, 52f), Screens.BottomCentre);
         Screens.Text(note.Transform, "Text", "farm-nothing-to-circle", Theme.TextBody, TextAnchor.MiddleCenter, bold: true, Theme.Paper).RectTransform.Stretch(Theme.SpaceM, 0f, Theme.SpaceM, 0f);
+        var timed = note.SceneObject.AddComponent<WorkNote>();
+        timed.seconds = ViewButton.NoteSeconds;
         note.SceneObject.SetActive(false);
-        return note.SceneObject;
+        return timed;
     }
 
     /// <summary>An invisible touch panel over the whole screen, under the interface.</summary>

@@ -17,9 +17,7 @@ public sealed class ViewButton : Component
     public InputController? input;
     public UIControl? control;
     public CameraCollision? aim;
-    public SceneObject? note;
-
-    private float noteLeft;
+    public WorkNote? note;
 
     public void Switch()
     {
@@ -27,19 +25,11 @@ public sealed class ViewButton : Component
         if (input.controller == (int)InputController.controlType.FirstPerson && aim?.GetTargetTransform() is null)
         {
             Engine.Log.Error(CameraOrbitControl.NoTargetLine);
-            noteLeft = NoteSeconds;
-            note?.SetActive(true);
+            note?.Show();
             return;
         }
         input.SwitchController();
         if (input.OnOrbitMode()) control.OrbitMode();
         else control.FPMode();
-    }
-
-    protected override void Update()
-    {
-        if (noteLeft <= 0f) return;
-        noteLeft -= Engine.Time.UnscaledDeltaTime;
-        if (noteLeft <= 0f) note?.SetActive(false);
     }
 }
